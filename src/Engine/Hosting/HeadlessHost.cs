@@ -1,3 +1,4 @@
+using Zovanteer.Engine.Platform;
 using Zovanteer.Engine.Scene;
 
 namespace Zovanteer.Engine.Hosting;
@@ -16,8 +17,15 @@ public sealed class HeadlessHost : IDisposable
         EngineStatics.Reset();
         FrameDelta = frameDelta;
         World = new World(seed);
+        World.Services.Set(Input);
+        World.Services.Set(Screen);
+        World.Services.Set(App);
         World.SetCurrent(World);
     }
+
+    public InputState Input { get; } = new();
+    public ScreenInfo Screen { get; } = new();
+    public AppInfo App { get; } = new();
 
     public World World { get; }
     public float FrameDelta { get; set; }
@@ -25,11 +33,16 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Called after late frames, where a renderer would draw.</summary>
     public Action? Render { get; set; }
 
-    public void Step() => World.Step(FrameDelta, Render);
+    /// <summary>One frame; pointer and key edges injected before it are seen by that frame only.</summary>
+    public void Step()
+    {
+        World.Step(FrameDelta, Render);
+        Input.BeginFrame();
+    }
 
     public void Step(int frames)
     {
-        for (int i = 0; i < frames; i++) World.Step(FrameDelta, Render);
+        for (int i = 0; i < frames; i++) Step();
     }
 
     /// <summary>Steps frames until the given game seconds have passed.</summary>
