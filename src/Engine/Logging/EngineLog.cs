@@ -21,6 +21,10 @@ public sealed class EngineLog
     public void Warning(string message) => Write(LogSeverity.Warning, message);
     public void Error(string message) => Write(LogSeverity.Error, message);
 
+    /// <summary>An exception entry: written at error severity with the exception's kind and message.</summary>
+    public void Exception(Exception exception) =>
+        Write(LogSeverity.Error, $"{exception.GetType().Name}: {exception.Message}");
+
     public void Write(LogSeverity severity, string message)
     {
         if (_sinks.Count == 0)
