@@ -1,0 +1,107 @@
+using Zovanteer.Engine.Platform;
+using Zovanteer.Engine.Hosting;
+using Zovanteer.Plugins.VodStats;
+using Zovanteer.Sdk;
+
+namespace Zovanteer.Game;
+
+/// <summary>The spine: waits for the management client, then cycles levels behind the crossfade.</summary>
+public sealed class GameController : SingletonBehaviour<GameController>
+{
+    private bool _isInitialized;
+
+    static GameController() => EngineStatics.RegisterReset(static () =>
+    {
+        Initialized = null;
+        InsufficientFundOccured = null;
+    });
+
+    public static event Action<bool>? Initialized;
+    public static event Action? InsufficientFundOccured;
+
+    public bool IsInitialized
+    {
+        get => _isInitialized;
+        set
+        {
+            if (_isInitialized == value) return;
+            _isInitialized = value;
+            Initialized?.Invoke(value);
+        }
+    }
+
+    protected override void OnAwake()
+    {
+        PlayerStats.Initialize(PlayerData.Stats);
+        if (World.Services.TryGet<InputState>(out var input)) input.MultiTouchEnabled = false;
+        Nav.Panel?.Open(GameContentTypes.LoadingPanel);
+        KesGmControllerBase.DoAfterInitialized(InitializeGame);
+    }
+
+    public void InitializeGame()
+    {
+        IsInitialized = true;
+        LoadMiniGame();
+    }
+
+    /// <summary>Loads the level of the stored player level behind the crossfade; also the way to the next level.</summary>
+    public void LoadMiniGame()
+    {
+        CrossfadeBehaviour.Instance?.BeginTransition(() =>
+            InGameController.Instance?.Initialize(() => CrossfadeBehaviour.Instance?.EndTransition(null)));
+        InGameController.GameStarted += OnGameStarted;
+        InGameController.GameEnded += OnGameEnded;
+        InGamePanel.LevelRestarted += OnGameEnded;
+    }
+
+    /// <summary>Runs the action now when initialized, else once when initialization next completes.</summary>
+    public void DoAfterInitialized(Action action)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        if (IsInitialized)
+        {
+            action();
+            return;
+        }
+        void Handler(bool initialized)
+        {
+            if (!initialized) return;
+            Initialized -= Handler;
+            action();
+        }
+        Initialized += Handler;
+    }
+
+    public void OnGameStarted()
+    {
+        InGameController.GameStarted -= OnGameStarted;
+        // The player-progress tracker of the management client starts a progress step here once it exists.
+    }
+
+    public void OnGameEnded(bool success)
+    {
+        InGameController.GameEnded -= OnGameEnded;
+        InGamePanel.LevelRestarted -= OnGameEnded;
+
+        var data = PlayerData.Instance;
+        if (!data.FirstLevelCompleted)
+        {
+            // The analytics connector's first-level report goes here once it exists; the flag is what keeps it to one.
+            data.FirstLevelCompleted = true;
+        }
+        if (success) data.PlayerLevel = data.PlayerLevel + 1;
+
+        InGameController.Instance?.Dispose();
+        Nav.Panel?.Close();
+        LoadMiniGame();
+    }
+
+    public void InsufficientFunds() => InsufficientFundOccured?.Invoke();
+
+    protected override void OnAppPause(bool paused)
+    {
+        if (paused) PlayerStats.SaveDirtyStats();
+    }
+
+    protected override void OnAppQuit() => PlayerStats.SaveDirtyStats();
+}

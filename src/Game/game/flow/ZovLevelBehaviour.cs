@@ -1,0 +1,47 @@
+using Zovanteer.Engine.Hosting;
+using Zovanteer.Engine.Platform;
+
+namespace Zovanteer.Game;
+
+/// <summary>This game's level root: starts the player and ends the level exactly once.</summary>
+public sealed class ZovLevelBehaviour : LevelBehaviour
+{
+    public const int TweenCapacity = 2000;
+    public const int SequenceCapacity = 500;
+    public const int UncappedFrameRate = 300;
+
+    private bool _isCompleted;
+
+    static ZovLevelBehaviour() => EngineStatics.RegisterReset(static () =>
+    {
+        LevelStarted = null;
+        LevelCompleted = null;
+    });
+
+    public static event Action? LevelStarted;
+    public static event Action<bool>? LevelCompleted;
+
+    public bool IsCompleted => _isCompleted;
+
+    public override void Initialize(Action? onInitialized)
+    {
+        base.Initialize(onInitialized);
+        // Input switching and the player's start join here when the input controller and player exist.
+        LevelStarted?.Invoke();
+        World.Tweens.SetCapacity(TweenCapacity, SequenceCapacity);
+        if (World.Services.TryGet<ScreenInfo>(out var screen))
+        {
+            screen.VSyncCount = 0;
+            screen.TargetFrameRate = UncappedFrameRate;
+        }
+    }
+
+    /// <summary>The one way a level ends: the player's death (false, 0) or the end of the finish run (true, 1).</summary>
+    public void LevelComplete(bool isSuccess, float delay)
+    {
+        if (_isCompleted) return;
+        _isCompleted = true;
+        LevelCompleted?.Invoke(isSuccess);
+        Complete(isSuccess, delay);
+    }
+}

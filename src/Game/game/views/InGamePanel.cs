@@ -1,0 +1,27 @@
+using System.Globalization;
+using Zovanteer.Engine.Hosting;
+using Zovanteer.Engine.UI;
+using Zovanteer.Sdk;
+
+namespace Zovanteer.Game;
+
+/// <summary>The panel shown while a level runs: the level number on top.</summary>
+public sealed class InGamePanel : PanelView
+{
+    static InGamePanel() => EngineStatics.RegisterReset(static () => LevelRestarted = null);
+
+    /// <summary>Offered for a restart control; the game flow treats it as the end of the level.</summary>
+    public static event Action<bool>? LevelRestarted;
+
+    public Label? LevelText { get; set; }
+
+    protected override void Open(PanelParams panelParams)
+    {
+        if (LevelText is not null)
+            LevelText.Text = string.Format(CultureInfo.InvariantCulture, "LEVEL {0}", PlayerData.Instance.PlayerLevel);
+        base.Open(panelParams);
+    }
+
+    /// <summary>Raises the restart event (a later restart control calls this).</summary>
+    public static void RaiseLevelRestarted(bool isSuccess) => LevelRestarted?.Invoke(isSuccess);
+}

@@ -1,0 +1,154 @@
+using System.Globalization;
+using Zovanteer.Engine.Storage;
+
+namespace Zovanteer.Plugins.VodStats;
+
+/// <summary>How each kind of stat is read from and written to the preference store.</summary>
+internal static class StatPersistence
+{
+    /// <summary>The kinds in the order types are tested: int, float, string, JSON-backed, bool, long, date.</summary>
+    public enum StatKind
+    {
+        Int,
+        Float,
+        String,
+        Json,
+        Bool,
+        Long,
+        Date,
+    }
+
+    public static StatKind KindOf(BaseStat stat)
+    {
+        var type = stat.GetStatType();
+        if (type == typeof(int) && stat is IntStat) return StatKind.Int;
+        if (type == typeof(float) && stat is FloatStat) return StatKind.Float;
+        if (type == typeof(string) && stat is StringStat) return StatKind.String;
+        if (IsJsonBacked(type)) return StatKind.Json;
+        if (type == typeof(bool) && stat is BoolStat) return StatKind.Bool;
+        if (type == typeof(long) && stat is LongStat) return StatKind.Long;
+        if (type == typeof(DateTime) && stat is DateStat) return StatKind.Date;
+        throw new InvalidCastException(string.Format(CultureInfo.InvariantCulture, "Wrong Type {0} in default player data dictionary ", type.Name));
+    }
+
+    private static bool IsJsonBacked(Type type) =>
+        type.Name.Contains("ObservableList", StringComparison.Ordinal) ||
+        type.Name.Contains("ObservableDict", StringComparison.Ordinal) ||
+        type == typeof(IObservableModel);
+
+    public static PreferenceKind StoredKind(StatKind kind) => kind switch
+    {
+        StatKind.Int => PreferenceKind.Int,
+        StatKind.Float => PreferenceKind.Float,
+        StatKind.Bool => PreferenceKind.Bool,
+        StatKind.Long or StatKind.Date => PreferenceKind.Long,
+        _ => PreferenceKind.String,
+    };
+
+    /// <summary>
+    /// The stat as loaded from the store. Most kinds come back as a new stat object with the old range;
+    /// JSON-backed stats keep their object and rebuild their container. Values out of range are kept as stored.
+    /// </summary>
+    public static BaseStat Load(IPreferenceStore store, string key, BaseStat stat, StatKind kind, out string shown)
+    {
+        switch (kind)
+        {
+            case StatKind.Int:
+            {
+                var old = (IntStat)stat;
+                var loaded = new IntStat(old.Min, old.Max, store.ReadInt(key, old.Current));
+                shown = Show(loaded.Current);
+                return loaded;
+            }
+            case StatKind.Float:
+            {
+                var old = (FloatStat)stat;
+                var loaded = new FloatStat(old.Min, old.Max, store.ReadFloat(key, old.Current));
+                shown = Show(loaded.Current);
+                return loaded;
+            }
+            case StatKind.String:
+            {
+                var loaded = new StringStat(store.ReadString(key, ((StringStat)stat).Current));
+                shown = loaded.Current;
+                return loaded;
+            }
+            case StatKind.Json:
+            {
+                if (stat is not StringStat text)
+                {
+                    shown = "";
+                    return stat;
+                }
+                text.Reconstruct(store.ReadString(key, text.Current));
+                shown = text.Current;
+                return text;
+            }
+            case StatKind.Bool:
+            {
+                var loaded = new BoolStat(store.ReadBool(key, ((BoolStat)stat).Current));
+                shown = Show(loaded.Current);
+                return loaded;
+            }
+            case StatKind.Long:
+            {
+                var old = (LongStat)stat;
+                var loaded = new LongStat(old.Min, old.Max, store.ReadLong(key, old.Current));
+                shown = Show(loaded.Current);
+                return loaded;
+            }
+            default:
+            {
+                // Ticks outside the representable range throw here and are reported by the caller.
+                var loaded = new DateStat(new DateTime(store.ReadLong(key, ((DateStat)stat).Current.Ticks)));
+                shown = ShowDate(loaded.Current);
+                return loaded;
+            }
+        }
+    }
+
+    /// <summary>Writes the stat's current value; false when nothing was written (a JSON kind that is not text).</summary>
+    public static bool Save(IPreferenceStore store, string key, BaseStat stat, StatKind kind, out string shown)
+    {
+        switch (kind)
+        {
+            case StatKind.Int:
+                store.WriteInt(key, ((IntStat)stat).Current);
+                shown = Show(((IntStat)stat).Current);
+                return true;
+            case StatKind.Float:
+                store.WriteFloat(key, ((FloatStat)stat).Current);
+                shown = Show(((FloatStat)stat).Current);
+                return true;
+            case StatKind.String:
+            case StatKind.Json:
+                if (stat is not StringStat text)
+                {
+                    shown = "";
+                    return false;
+                }
+                store.WriteString(key, text.Current);
+                shown = text.Current;
+                return true;
+            case StatKind.Bool:
+                store.WriteBool(key, ((BoolStat)stat).Current);
+                shown = Show(((BoolStat)stat).Current);
+                return true;
+            case StatKind.Long:
+                store.WriteLong(key, ((LongStat)stat).Current);
+                shown = Show(((LongStat)stat).Current);
+                return true;
+            default:
+                var date = ((DateStat)stat).Current;
+                store.WriteLong(key, date.Ticks);
+                shown = ShowDate(date);
+                return true;
+        }
+    }
+
+    private static string Show(int value) => value.ToString(CultureInfo.InvariantCulture);
+    private static string Show(long value) => value.ToString(CultureInfo.InvariantCulture);
+    private static string Show(float value) => value.ToString(CultureInfo.InvariantCulture);
+    private static string Show(bool value) => value ? "True" : "False";
+    private static string ShowDate(DateTime value) => value.ToString("G", CultureInfo.InvariantCulture);
+}

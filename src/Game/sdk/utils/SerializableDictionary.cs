@@ -1,0 +1,13 @@
+namespace Zovanteer.Sdk;
+
+/// <summary>
+/// The serializable dictionary whose values are stored as they are. Derive a named class from it so stored
+/// data can name the dictionary's type.
+/// </summary>
+public class SerializableDictionary<TKey, TValue> : SerializableDictionaryBase<TKey, TValue, TValue>
+    where TKey : notnull
+{
+    protected override TValue GetValue(TValue[] storage, int i) => storage[i];
+
+    protected override void SetValue(TValue[] storage, int i, TValue value) => storage[i] = value;
+}
