@@ -1,0 +1,16 @@
+using Zovanteer.Engine.Storage;
+
+namespace Zovanteer.Game;
+
+/// <summary>What the host hands the game: where its content lives and where the player's data is kept.</summary>
+public sealed class GameSetup
+{
+    public required string ContentRoot { get; init; }
+    public required IPreferenceStore Preferences { get; init; }
+
+    /// <summary>Level names to play instead of the scene's list (tests and tools).</summary>
+    public IReadOnlyList<string>? LevelList { get; init; }
+
+    /// <summary>The content folder beside the running program (copied there by the build).</summary>
+    public static string DefaultContentRoot => Path.Combine(AppContext.BaseDirectory, "content");
+}

@@ -1,0 +1,71 @@
+using Zovanteer.Engine.Maths;
+using Zovanteer.Engine.Platform;
+using Zovanteer.Engine.Rendering;
+using Zovanteer.Engine.Scene;
+using Zovanteer.Engine.Storage;
+using Zovanteer.Engine.UI;
+using Zovanteer.Sdk;
+
+namespace Zovanteer.Game;
+
+/// <summary>
+/// Builds the game's main scene in code: camera and light, the management controller, the navigation
+/// managers with their panels, the crossfade, the confetti, the error screen and, last, the game flow,
+/// whose creation starts the game.
+/// </summary>
+public static class MainScene
+{
+    public const int PanelCanvasOrder = 0;
+    public const int CrossfadeCanvasOrder = 100;
+    public const int ErrorCanvasOrder = 200;
+
+    public static void Build(World world, GameSetup setup)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        ArgumentNullException.ThrowIfNull(setup);
+        world.Services.Set<IPreferenceStore>(setup.Preferences);
+        var resources = new ResourceStore(setup.ContentRoot);
+        LevelTemplates.Register(resources);
+        world.Services.Set(resources);
+
+        using (world.Batch())
+        {
+            var camera = BuildCameraAndLight(world);
+            world.CreateObject("KesGmController").Add<KesGmController>();
+            world.CreateObject("InGameController").Add<InGameController>().SetLevels(setup.LevelList ?? SceneValues.InGame.LevelList);
+            BuildNavigation(world);
+
+            var crossfadeCanvas = UiFactory.CreateCanvas(world, "CrossfadeCanvas", CrossfadeCanvasOrder);
+            PanelBuilder.Crossfade(world, crossfadeCanvas.Transform);
+            var errorCanvas = UiFactory.CreateCanvas(world, "ErrorCanvas", ErrorCanvasOrder);
+            PanelBuilder.ErrorScreen(world, errorCanvas.Transform);
+            ConfettiBuilder.Build(world, camera.Transform);
+
+            world.CreateObject("GameController").Add<GameController>();
+        }
+    }
+
+    private static Camera BuildCameraAndLight(World world)
+    {
+        var cameraObject = world.CreateObject("Main Camera");
+        cameraObject.Transform.Position = SceneValues.CameraRig.Position;
+        var camera = cameraObject.Add(new Camera { FieldOfView = SceneValues.CameraRig.FieldOfView });
+
+        var light = world.CreateObject("Directional Light");
+        light.Transform.EulerAngles = SceneValues.Light.EulerAngles;
+        light.Add(new DirectionalLight { Ambient = SceneValues.Light.Ambient, RimStrength = SceneValues.Light.RimStrength });
+        return camera;
+    }
+
+    private static void BuildNavigation(World world)
+    {
+        var canvas = UiFactory.CreateCanvas(world, "PanelCanvas", PanelCanvasOrder);
+        var navigation = world.CreateObject("VodNavigation");
+        var panels = world.CreateObject("PanelManager", navigation.Transform).Add<PanelManager>();
+        var overlays = world.CreateObject("OverlayManager", navigation.Transform).Add<OverlayManager>();
+        navigation.Add(new VodNavigation { PanelManager = panels, OverlayManager = overlays });
+
+        panels.AddDefinition(GameContentTypes.LoadingPanel, PanelBuilder.LoadingPanel(world, canvas.Transform));
+        panels.AddDefinition(GameContentTypes.InGamePanel, PanelBuilder.InGamePanel(world, canvas.Transform));
+    }
+}
