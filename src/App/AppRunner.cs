@@ -1,0 +1,154 @@
+using Zovanteer.App.CommandLine;
+using Zovanteer.App.Showcase;
+using Zovanteer.Engine.Audio;
+using Zovanteer.Engine.Desktop.Audio;
+using Zovanteer.Engine.Desktop.Hosting;
+using Zovanteer.Engine.Desktop.Rendering;
+using Zovanteer.Engine.Desktop.Text;
+using Zovanteer.Engine.Desktop.Ui;
+using Zovanteer.Engine.Storage;
+using Zovanteer.Engine.UI;
+
+namespace Zovanteer.App;
+
+/// <summary>Wires the desktop host, the renderers and the scene, and carries out the run the command line asked for.</summary>
+public static class AppRunner
+{
+    /// <summary>Frames drawn after a handled click before the click screenshot, so its effect is on screen.</summary>
+    public const int FramesAfterClick = 3;
+
+    /// <summary>Frames left out of the render-allocation figure while caches fill.</summary>
+    public const int WarmUpFrames = 120;
+
+    /// <summary>The preference store's file in the data folder.</summary>
+    public const string PreferencesFileName = "preferences.db";
+
+    private static string[] AudioRoots(string[] contentRoots)
+    {
+        var roots = new List<string>();
+        foreach (var root in contentRoots)
+        {
+            roots.Add(Path.Combine(root, "Audio"));
+            roots.Add(Path.Combine(root, "Resources", "Audio"));
+            roots.Add(Path.Combine(root, "Resources"));
+        }
+        return roots.ToArray();
+    }
+
+    public static int Run(AppOptions options)
+    {
+        try
+        {
+            return RunWindow(options);
+        }
+        catch (Exception e) when (e is InvalidOperationException or IOException or ArgumentException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"zovanteer: {e.Message}");
+            return ExitCodes.Failure;
+        }
+    }
+
+    private static int RunWindow(AppOptions options)
+    {
+        int seed = options.Seed ?? Environment.TickCount;
+        using var host = new DesktopHost(new DesktopHostOptions
+        {
+            Width = options.Width,
+            Height = options.Height,
+            FullScreen = options.FullScreen,
+            Seed = seed,
+            Uncapped = options.Uncapped,
+            Antialiasing = !options.NoAntialiasing,
+            DataDirectory = options.DataDirectory,
+            Mute = options.Mute,
+        });
+        var world = host.World;
+        IPreferenceStore preferences = PreferenceStore.OpenFileOrMemory(Path.Combine(options.DataDirectory, PreferencesFileName), world.Log);
+        using var preferencesLifetime = preferences as IDisposable;
+        world.Services.Set(preferences);
+        string[] contentRoots = { Path.Combine(AppContext.BaseDirectory, "content"), Path.Combine(Environment.CurrentDirectory, "content") };
+        using var sound = host.Audio.IsReady ? new RaylibAudioBackend(world.Log, AudioRoots(contentRoots)) : null;
+        if (sound is not null) AudioSystem.Of(world).Backend = sound;
+
+        using var fonts = FontSet.Load(world.Log);
+        var text = new TextDrawer(fonts);
+        world.Services.Set<ITextMeasurer>(text);
+        using var textures = new TextureStore(world.Log, contentRoots);
+        using var scene = new SceneRenderer();
+        var ui = new UiRenderer(text, textures);
+        host.AddRenderer(scene);
+        host.AddRenderer(ui);
+
+        var showcase = ShowcaseScene.Build(world, textures, options.ShowcaseMeshes);
+
+        var run = new RunControl(host, options);
+        showcase.ButtonClicked += run.OnClick;
+        host.FrameDrawn += run.OnFrameDrawn;
+
+        bool waitForClick = options.ScreenshotAfterClickPath is not null;
+        host.Run(waitForClick ? null : options.Frames);
+
+        if (waitForClick && !run.ClickShotWritten)
+        {
+            Console.Error.WriteLine("zovanteer: the window closed before a click was handled; no click screenshot was written.");
+            return ExitCodes.Failure;
+        }
+        if (options.ScreenshotPath is not null && !run.ScreenshotWritten)
+        {
+            Console.Error.WriteLine($"zovanteer: the run ended after {host.FrameCount} frames, before frame {options.Frames}; no screenshot was written.");
+            return ExitCodes.Failure;
+        }
+        if (options.Frames is not null && options.ScreenshotPath is null && !waitForClick)
+            Console.WriteLine(run.BenchmarkLine(ui.LastItemCount, showcase.MeshCount));
+        return ExitCodes.Success;
+    }
+
+    /// <summary>Screenshots, the click screenshot and the render-allocation count, frame by frame.</summary>
+    private sealed class RunControl
+    {
+        private readonly DesktopHost _host;
+        private readonly AppOptions _options;
+        private int _framesUntilClickShot = -1;
+
+        public RunControl(DesktopHost host, AppOptions options)
+        {
+            _host = host;
+            _options = options;
+        }
+
+        public bool ClickShotWritten { get; private set; }
+        public bool ScreenshotWritten { get; private set; }
+
+        public void OnClick()
+        {
+            if (_options.ScreenshotAfterClickPath is not null && _framesUntilClickShot < 0 && !ClickShotWritten)
+                _framesUntilClickShot = FramesAfterClick;
+        }
+
+        public void OnFrameDrawn(DesktopHost host)
+        {
+            if (_options.ScreenshotPath is not null && host.FrameCount == _options.Frames)
+            {
+                host.RequestScreenshot(_options.ScreenshotPath);
+                ScreenshotWritten = true;
+                Console.WriteLine($"Screenshot of frame {host.FrameCount} written to {_options.ScreenshotPath}");
+            }
+            if (_framesUntilClickShot > 0 && --_framesUntilClickShot == 0)
+            {
+                host.RequestScreenshot(_options.ScreenshotAfterClickPath!);
+                ClickShotWritten = true;
+                Console.WriteLine($"Screenshot after the click written to {_options.ScreenshotAfterClickPath}");
+                host.RequestStop();
+            }
+        }
+
+        public string BenchmarkLine(int uiItems, int meshes)
+        {
+            var stats = _host.FrameTimes.Summary();
+            var render = _host.RenderAllocations;
+            double perFrame = render.Frames > 0 ? (double)render.Bytes / render.Frames : 0;
+            return $"{stats}; {_host.Phases.Summary()}; {_host.Screen.Width}x{_host.Screen.Height}, {meshes} meshes, {uiItems} UI items; " +
+                   $"render allocated {perFrame:0.#} bytes/frame over {render.Frames} frames";
+        }
+    }
+}

@@ -1,0 +1,36 @@
+namespace Zovanteer.App.CommandLine;
+
+/// <summary>What the command line asked for.</summary>
+public sealed record AppOptions
+{
+    public const int DefaultShowcaseMeshes = 1000;
+
+    public int? Seed { get; init; }
+
+    /// <summary>Frames to run before exiting; null runs until the window closes.</summary>
+    public int? Frames { get; init; }
+
+    /// <summary>Where the PNG of the last frame (<see cref="Frames"/>) goes.</summary>
+    public string? ScreenshotPath { get; init; }
+
+    /// <summary>Where the PNG of the frame after the first handled click goes; the run ends after it.</summary>
+    public string? ScreenshotAfterClickPath { get; init; }
+
+    public int Width { get; init; } = 540;
+    public int Height { get; init; } = 1170;
+    public bool FullScreen { get; init; }
+    public required string DataDirectory { get; init; }
+    public bool Help { get; init; }
+
+    /// <summary>Lit meshes in the showcase scene.</summary>
+    public int ShowcaseMeshes { get; init; } = DefaultShowcaseMeshes;
+
+    /// <summary>No frame-rate cap and no vsync (for the frame-time benchmark).</summary>
+    public bool Uncapped { get; init; }
+
+    /// <summary>No multisampling (faster on software GL).</summary>
+    public bool NoAntialiasing { get; init; }
+
+    /// <summary>Skip the sound device.</summary>
+    public bool Mute { get; init; }
+}

@@ -1,0 +1,194 @@
+using System.Globalization;
+
+namespace Zovanteer.App.CommandLine;
+
+/// <summary>The outcome of parsing: options, or the reason they are not valid.</summary>
+public sealed record ParseResult(AppOptions? Options, string? Error)
+{
+    public bool Succeeded => Options is not null;
+}
+
+/// <summary>Parses the command line; accepts "--name value" and "--name=value".</summary>
+public static class CommandLineParser
+{
+    public const int MaxWindowSide = 16384;
+
+    public const string Usage = """
+        Usage: zovanteer [options]
+
+          --seed N                   seed of the game's random source (default: from the clock)
+          --width N                  window width in pixels (default 540)
+          --height N                 window height in pixels (default 1170)
+          --fullscreen               start in full screen
+          --data-dir PATH            folder of the preference store (default: $XDG_DATA_HOME/zovanteer
+                                     or ~/.local/share/zovanteer)
+          --frames N                 run N frames, then exit; alone, prints the average and 99th-percentile
+                                     frame time and fps
+          --screenshot PATH          with --frames: write a PNG of frame N to PATH
+          --screenshot-after-click PATH
+                                     write a PNG of the frame after the first handled click, then exit
+          --uncapped                 no frame-rate cap and no vsync (for frame-time measurements)
+          --no-msaa                  no multisampling
+          --mute                     no sound
+          --showcase-meshes N        lit meshes in the showcase scene (default 1000)
+          --help                     show this help
+        """;
+
+    public static ParseResult Parse(IReadOnlyList<string> args, Func<string, string?>? environment = null)
+    {
+        environment ??= Environment.GetEnvironmentVariable;
+        var options = new AppOptions { DataDirectory = DefaultDataDirectory(environment) };
+        string? dataDirectory = null;
+
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i];
+            string name = arg;
+            string? inlineValue = null;
+            int eq = arg.IndexOf('=');
+            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2)
+            {
+                name = arg[..eq];
+                inlineValue = arg[(eq + 1)..];
+            }
+
+            string? error = null;
+            switch (name)
+            {
+                case "--help":
+                case "-h":
+                    options = options with { Help = true };
+                    error = NoValue(name, inlineValue);
+                    break;
+                case "--fullscreen":
+                    options = options with { FullScreen = true };
+                    error = NoValue(name, inlineValue);
+                    break;
+                case "--uncapped":
+                    options = options with { Uncapped = true };
+                    error = NoValue(name, inlineValue);
+                    break;
+                case "--no-msaa":
+                    options = options with { NoAntialiasing = true };
+                    error = NoValue(name, inlineValue);
+                    break;
+                case "--mute":
+                    options = options with { Mute = true };
+                    error = NoValue(name, inlineValue);
+                    break;
+                case "--seed":
+                    if (TryValue(args, ref i, name, inlineValue, out var seedText, out error))
+                    {
+                        if (int.TryParse(seedText, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int seed)) options = options with { Seed = seed };
+                        else error = $"--seed needs a whole number, not \"{seedText}\".";
+                    }
+                    break;
+                case "--frames":
+                    if (TryPositive(args, ref i, name, inlineValue, int.MaxValue, out int frames, out error)) options = options with { Frames = frames };
+                    break;
+                case "--width":
+                    if (TryPositive(args, ref i, name, inlineValue, MaxWindowSide, out int width, out error)) options = options with { Width = width };
+                    break;
+                case "--height":
+                    if (TryPositive(args, ref i, name, inlineValue, MaxWindowSide, out int height, out error)) options = options with { Height = height };
+                    break;
+                case "--showcase-meshes":
+                    if (TryCount(args, ref i, name, inlineValue, 100_000, out int meshes, out error)) options = options with { ShowcaseMeshes = meshes };
+                    break;
+                case "--screenshot":
+                    if (TryPath(args, ref i, name, inlineValue, out var shot, out error)) options = options with { ScreenshotPath = shot };
+                    break;
+                case "--screenshot-after-click":
+                    if (TryPath(args, ref i, name, inlineValue, out var clickShot, out error)) options = options with { ScreenshotAfterClickPath = clickShot };
+                    break;
+                case "--data-dir":
+                    if (TryValue(args, ref i, name, inlineValue, out var dir, out error))
+                    {
+                        if (string.IsNullOrWhiteSpace(dir)) error = "--data-dir needs a folder path.";
+                        else dataDirectory = dir;
+                    }
+                    break;
+                default:
+                    error = arg.StartsWith('-') ? $"Unknown option \"{name}\"." : $"Unexpected argument \"{arg}\" (options start with --).";
+                    break;
+            }
+            if (error is not null) return new ParseResult(null, error);
+        }
+
+        if (dataDirectory is not null) options = options with { DataDirectory = Path.GetFullPath(dataDirectory) };
+        if (options.Help) return new ParseResult(options, null);
+        if (options.ScreenshotPath is not null && options.Frames is null)
+            return new ParseResult(null, "--screenshot needs --frames N to say which frame to capture.");
+        return new ParseResult(options, null);
+    }
+
+    /// <summary>$XDG_DATA_HOME/zovanteer, else ~/.local/share/zovanteer (the local application data folder elsewhere).</summary>
+    public static string DefaultDataDirectory(Func<string, string?> environment)
+    {
+        string? xdg = environment("XDG_DATA_HOME");
+        if (!string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "zovanteer");
+        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS())
+            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "zovanteer");
+        string? home = environment("HOME");
+        if (string.IsNullOrWhiteSpace(home)) home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        return Path.Combine(home, ".local", "share", "zovanteer");
+    }
+
+    private static string? NoValue(string name, string? inlineValue) =>
+        inlineValue is null ? null : $"{name} takes no value.";
+
+    private static bool TryValue(IReadOnlyList<string> args, ref int i, string name, string? inlineValue, out string value, out string? error)
+    {
+        error = null;
+        if (inlineValue is not null)
+        {
+            value = inlineValue;
+            return true;
+        }
+        if (i + 1 >= args.Count || (args[i + 1].StartsWith("--", StringComparison.Ordinal) && args[i + 1].Length > 2))
+        {
+            value = "";
+            error = $"{name} needs a value.";
+            return false;
+        }
+        value = args[++i];
+        return true;
+    }
+
+    private static bool TryPositive(IReadOnlyList<string> args, ref int i, string name, string? inlineValue, int max, out int number, out string? error)
+    {
+        number = 0;
+        if (!TryValue(args, ref i, name, inlineValue, out var text, out error)) return false;
+        if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out number) || number < 1 || number > max)
+        {
+            error = $"{name} needs a whole number from 1 to {max}, not \"{text}\".";
+            return false;
+        }
+        return true;
+    }
+
+    private static bool TryCount(IReadOnlyList<string> args, ref int i, string name, string? inlineValue, int max, out int number, out string? error)
+    {
+        number = 0;
+        if (!TryValue(args, ref i, name, inlineValue, out var text, out error)) return false;
+        if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out number) || number > max)
+        {
+            error = $"{name} needs a whole number from 0 to {max}, not \"{text}\".";
+            return false;
+        }
+        return true;
+    }
+
+    private static bool TryPath(IReadOnlyList<string> args, ref int i, string name, string? inlineValue, out string path, out string? error)
+    {
+        path = "";
+        if (!TryValue(args, ref i, name, inlineValue, out var text, out error)) return false;
+        if (string.IsNullOrWhiteSpace(text) || !text.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+        {
+            error = $"{name} needs a file path ending in .png, not \"{text}\".";
+            return false;
+        }
+        path = Path.GetFullPath(text);
+        return true;
+    }
+}

@@ -1,0 +1,27 @@
+using Zovanteer.App;
+using Zovanteer.App.CommandLine;
+using Zovanteer.Engine.Desktop.Hosting;
+
+var parsed = CommandLineParser.Parse(args);
+if (!parsed.Succeeded)
+{
+    Console.Error.WriteLine($"zovanteer: {parsed.Error}");
+    Console.Error.WriteLine();
+    Console.Error.WriteLine(CommandLineParser.Usage);
+    return ExitCodes.BadArguments;
+}
+var options = parsed.Options!;
+if (options.Help)
+{
+    Console.WriteLine(CommandLineParser.Usage);
+    return ExitCodes.Success;
+}
+
+string? displayProblem = DisplayCheck.FindProblem();
+if (displayProblem is not null)
+{
+    Console.Error.WriteLine($"zovanteer: {displayProblem}");
+    return ExitCodes.NoDisplay;
+}
+
+return AppRunner.Run(options);

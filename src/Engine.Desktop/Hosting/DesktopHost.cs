@@ -1,0 +1,262 @@
+using System.Diagnostics;
+using Raylib_cs;
+using Zovanteer.Engine.Audio;
+using Zovanteer.Engine.Desktop.Audio;
+using Zovanteer.Engine.Desktop.Capture;
+using Zovanteer.Engine.Desktop.Input;
+using Zovanteer.Engine.Hosting;
+using Zovanteer.Engine.Logging;
+using Zovanteer.Engine.Platform;
+using Zovanteer.Engine.Scene;
+
+namespace Zovanteer.Engine.Desktop.Hosting;
+
+/// <summary>
+/// Runs a world in a native window on the real clock: feeds input, reports the window's size, focus and
+/// minimising, paces frames by the screen's target frame rate and vsync, and draws through its renderers.
+/// Creating a host resets the engine's process-wide state and makes its world current.
+/// </summary>
+public sealed class DesktopHost : IDisposable
+{
+    private readonly DesktopInputFeeder _inputFeeder;
+    private readonly List<IFrameRenderer> _renderers = new();
+    private readonly Action _renderCallback;
+    private readonly Stopwatch _clock = new();
+    private readonly bool _uncapped;
+    private bool _focused = true;
+    private bool _minimised;
+    private int _appliedFrameRate = int.MinValue;
+    private int _appliedVSync = int.MinValue;
+    private string? _pendingScreenshot;
+    private bool _closed;
+
+    /// <summary>Opens the window; check <see cref="DisplayCheck.FindProblem()"/> first, as Raylib aborts without a display.</summary>
+    public DesktopHost(DesktopHostOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        if (options.Width <= 0 || options.Height <= 0)
+            throw new ArgumentOutOfRangeException(nameof(options), $"A window of {options.Width} × {options.Height} is not possible.");
+        string? problem = DisplayCheck.FindProblem();
+        if (problem is not null) throw new InvalidOperationException(problem);
+
+        EngineStatics.Reset();
+        _uncapped = options.Uncapped;
+        World = new World(options.Seed);
+        World.Log.AddSink(WriteLogLine);
+        App = new AppInfo
+        {
+            Identifier = options.Identifier,
+            Version = options.Version,
+            DeviceId = DeviceIdentity.LoadOrCreate(options.DataDirectory, World.Log),
+        };
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow;
+        if (options.Antialiasing) flags |= ConfigFlags.Msaa4xHint;
+        if (!options.Uncapped) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(options.Width, options.Height, options.Title);
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (the graphics driver refused it).");
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(120, 200);
+        if (options.FullScreen) Raylib.ToggleFullscreen();
+
+        Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        Screen.Dpi = 96f * Raylib.GetWindowScaleDPI().X;
+        Screen.ResolutionRequested += ApplyResolution;
+        App.UrlOpener = OpenUrl;
+
+        World.Services.Set(Input);
+        World.Services.Set(Screen);
+        World.Services.Set(App);
+        World.SetCurrent(World);
+
+        _inputFeeder = new DesktopInputFeeder(Input);
+        _renderCallback = RenderFrame;
+        Audio = DesktopAudio.Open(World.Log, enabled: !options.Mute);
+        World.Services.Set(Audio);
+    }
+
+    public World World { get; }
+    public InputState Input { get; } = new();
+    public ScreenInfo Screen { get; } = new();
+    public AppInfo App { get; }
+    public DesktopAudio Audio { get; }
+
+    /// <summary>Durations of the frames run so far (start to start, including pacing).</summary>
+    public FrameTimeStats FrameTimes { get; } = new();
+
+    /// <summary>Average time per frame in the world's update, the renderers and presenting (including pacing waits).</summary>
+    public FramePhaseTimes Phases { get; } = new();
+
+    /// <summary>Frames run so far.</summary>
+    public int FrameCount { get; private set; }
+
+    /// <summary>Time spent in the renderers during the last frame, in seconds.</summary>
+    public double LastRenderSeconds { get; private set; }
+
+    /// <summary>Frames whose render allocations are not counted, while caches and buffers fill.</summary>
+    public int RenderAllocationWarmUpFrames { get; set; } = 120;
+
+    /// <summary>Bytes the renderers allocated on the main thread, summed over the frames after the warm-up.</summary>
+    public AllocationCount RenderAllocations { get; private set; }
+
+    /// <summary>Called after each frame has been drawn and before it is presented (screenshots, frame hooks).</summary>
+    public event Action<DesktopHost>? FrameDrawn;
+
+    /// <summary>Renderers draw in the order added (the 3D scene first, the UI on top).</summary>
+    public void AddRenderer(IFrameRenderer renderer) => _renderers.Add(renderer ?? throw new ArgumentNullException(nameof(renderer)));
+
+    /// <summary>Writes a PNG of the next frame drawn, before it is presented.</summary>
+    public void RequestScreenshot(string path) => _pendingScreenshot = path ?? throw new ArgumentNullException(nameof(path));
+
+    /// <summary>Ends the run after the current frame.</summary>
+    public void RequestStop() => _stopRequested = true;
+
+    private bool _stopRequested;
+
+    /// <summary>
+    /// Runs frames until the window closes, the game quits, <see cref="RequestStop"/> is called or
+    /// <paramref name="maxFrames"/> have run; then tells the world it quits.
+    /// </summary>
+    public void Run(int? maxFrames = null)
+    {
+        if (_closed) throw new ObjectDisposedException(nameof(DesktopHost));
+        _clock.Restart();
+        double last = 0;
+        while (!_stopRequested && !App.IsQuitRequested)
+        {
+            if (Raylib.WindowShouldClose()) break;
+            ApplyPacing();
+            ReportWindowState();
+
+            double now = _clock.Elapsed.TotalSeconds;
+            float delta = FrameCount == 0 ? 1f / 60f : (float)(now - last);
+            if (FrameCount > 0) FrameTimes.Record(now - last);
+            last = now;
+
+            _inputFeeder.Feed(Screen.Height);
+            if (World.Services.TryGet<AudioSystem>(out var audio)) audio.Backend.Update();
+            Raylib.BeginDrawing();
+            // Colour and depth both start fresh; stale depth would hide moving meshes.
+            Raylib.ClearBackground(Raylib_cs.Color.Black);
+            long stepStart = Stopwatch.GetTimestamp();
+            World.Step(delta, _renderCallback);
+            double stepSeconds = Stopwatch.GetElapsedTime(stepStart).TotalSeconds;
+            FrameCount++;
+            FrameDrawn?.Invoke(this);
+            if (_pendingScreenshot is not null)
+            {
+                string path = _pendingScreenshot;
+                _pendingScreenshot = null;
+                ScreenCapture.WritePng(path);
+            }
+            long presentStart = Stopwatch.GetTimestamp();
+            Raylib.EndDrawing();
+            if (FrameCount > 1) Phases.Record(stepSeconds - LastRenderSeconds, LastRenderSeconds, Stopwatch.GetElapsedTime(presentStart).TotalSeconds);
+            if (maxFrames.HasValue && FrameCount >= maxFrames.Value) break;
+        }
+        World.NotifyQuit();
+    }
+
+    private void RenderFrame()
+    {
+        long start = Stopwatch.GetTimestamp();
+        long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+        int width = Screen.Width, height = Screen.Height;
+        for (int i = 0; i < _renderers.Count; i++) _renderers[i].Render(World, width, height);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+        LastRenderSeconds = Stopwatch.GetElapsedTime(start).TotalSeconds;
+        if (FrameCount >= RenderAllocationWarmUpFrames) RenderAllocations = new AllocationCount(RenderAllocations.Bytes + allocated, RenderAllocations.Frames + 1);
+    }
+
+    private void ReportWindowState()
+    {
+        int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
+        if ((width != Screen.Width || height != Screen.Height) && width > 0 && height > 0) Screen.SetSize(width, height);
+
+        bool focused = Raylib.IsWindowFocused();
+        if (focused != _focused)
+        {
+            _focused = focused;
+            World.NotifyFocus(focused);
+        }
+        bool minimised = Raylib.IsWindowMinimized();
+        if (minimised != _minimised)
+        {
+            _minimised = minimised;
+            World.NotifyPause(minimised);
+        }
+    }
+
+    /// <summary>Follows the screen's target frame rate and vsync count whenever the game changes them.</summary>
+    private void ApplyPacing()
+    {
+        int vsync = _uncapped ? 0 : Math.Max(0, Screen.VSyncCount);
+        int rate = _uncapped ? -1 : Screen.TargetFrameRate;
+        if (vsync == _appliedVSync && rate == _appliedFrameRate) return;
+        _appliedVSync = vsync;
+        _appliedFrameRate = rate;
+
+        if (vsync > 0) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+        else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+
+        // With vsync the refresh paces frames (a count of 2 halves the monitor's rate); the timer also waits for
+        // the refresh rate, for drivers and virtual displays where vsync has no effect.
+        int target;
+        if (vsync > 0)
+        {
+            int refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+            target = refresh > 0 ? refresh / vsync : 60 / vsync;
+        }
+        else target = rate > 0 ? rate : 0;
+        Raylib.SetTargetFPS(target);
+    }
+
+    private void ApplyResolution(int width, int height, bool fullScreen)
+    {
+        if (Raylib.IsWindowFullscreen() != fullScreen) Raylib.ToggleFullscreen();
+        if (!fullScreen) Raylib.SetWindowSize(width, height);
+    }
+
+    private static void OpenUrl(string url) => Raylib.OpenURL(url);
+
+    private static void WriteLogLine(LogSeverity severity, string message) => Console.Error.WriteLine(EngineLog.Format(severity, message));
+
+    public void Dispose()
+    {
+        if (_closed) return;
+        _closed = true;
+        Audio.Dispose();
+        Raylib.CloseWindow();
+        if (World.HasCurrent && ReferenceEquals(World.Current, World)) World.SetCurrent(null);
+    }
+}
+
+/// <summary>Bytes allocated over a number of frames.</summary>
+public readonly record struct AllocationCount(long Bytes, int Frames);
+
+/// <summary>Running sums of where frame time goes: updating the world, drawing, and presenting.</summary>
+public sealed class FramePhaseTimes
+{
+    public int Frames { get; private set; }
+    public double UpdateSeconds { get; private set; }
+    public double RenderSeconds { get; private set; }
+    public double PresentSeconds { get; private set; }
+
+    public void Record(double update, double render, double present)
+    {
+        Frames++;
+        UpdateSeconds += update;
+        RenderSeconds += render;
+        PresentSeconds += present;
+    }
+
+    public string Summary()
+    {
+        if (Frames == 0) return "no frames";
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        return string.Format(inv, "update {0:0.00} ms, render {1:0.00} ms, present {2:0.00} ms per frame",
+            UpdateSeconds * 1000 / Frames, RenderSeconds * 1000 / Frames, PresentSeconds * 1000 / Frames);
+    }
+}

@@ -1,0 +1,29 @@
+namespace Zovanteer.Engine.Desktop.Hosting;
+
+/// <summary>How the desktop host opens its window and paces its frames.</summary>
+public sealed class DesktopHostOptions
+{
+    public const int DefaultWidth = 540;
+    public const int DefaultHeight = 1170;
+
+    public int Width { get; init; } = DefaultWidth;
+    public int Height { get; init; } = DefaultHeight;
+    public bool FullScreen { get; init; }
+    public string Title { get; init; } = "Zovanteer";
+    public int Seed { get; init; }
+
+    /// <summary>Ignores the frame-rate target and vsync (for frame-time measurements).</summary>
+    public bool Uncapped { get; init; }
+
+    /// <summary>Multisampling at window creation; smoother edges at some cost in software GL.</summary>
+    public bool Antialiasing { get; init; } = true;
+
+    /// <summary>Skip the sound device.</summary>
+    public bool Mute { get; init; }
+
+    public string Identifier { get; init; } = "com.zovanteer.game";
+    public string Version { get; init; } = "1.0.0";
+
+    /// <summary>The user's data folder: the device identifier (and the preference store) live there.</summary>
+    public string? DataDirectory { get; init; }
+}

@@ -1,0 +1,184 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using EngineMesh = Zovanteer.Engine.Rendering.Mesh;
+
+namespace Zovanteer.Engine.Desktop.Rendering;
+
+/// <summary>
+/// Small meshes merged per frame into a few large draws: their vertices are moved to world space on the CPU
+/// and streamed into reused buffers. Software GL spends several microseconds per drawn instance, so a
+/// thousand small shapes drawn one by one (or instanced) cost far more than one merged draw.
+/// </summary>
+internal sealed unsafe class MeshBatch : IDisposable
+{
+    /// <summary>Meshes up to this many vertices are merged; larger ones are drawn instanced from their upload.</summary>
+    public const int MaxMergedVertices = 1024;
+
+    private const int ChunkVertices = ushort.MaxValue + 1;
+    private const int GlFloat = 0x1406;
+    private const int GlUnsignedByte = 0x1401;
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct BatchVertex
+    {
+        public Vector3 Position;
+        public Vector3 Normal;
+        public uint Color;
+        public uint Material;
+    }
+
+    private sealed class Chunk
+    {
+        public uint Vao, Vbo, Ibo;
+        public int VertexCapacity, IndexCapacity;
+        public BatchVertex[] Vertices = new BatchVertex[4096];
+        public ushort[] Indices = new ushort[8192];
+        public int VertexCount, IndexCount;
+    }
+
+    private readonly List<Chunk> _chunks = new();
+    private int _current;
+
+    public int VerticesThisFrame { get; private set; }
+
+    public void Begin()
+    {
+        for (int i = 0; i < _chunks.Count; i++)
+        {
+            _chunks[i].VertexCount = 0;
+            _chunks[i].IndexCount = 0;
+        }
+        _current = 0;
+        VerticesThisFrame = 0;
+    }
+
+    /// <summary>Adds a mesh at a world matrix with its material packed as bytes.</summary>
+    public void Add(EngineMesh mesh, in Matrix4x4 world, uint color, uint material)
+    {
+        var positions = mesh.PositionArray;
+        var normals = mesh.NormalArray;
+        var indices = mesh.IndexArray;
+        int vertexCount = positions.Length;
+        if (vertexCount == 0 || vertexCount > ChunkVertices) return;
+
+        var chunk = ChunkWithRoom(vertexCount, indices.Length);
+        int baseVertex = chunk.VertexCount;
+        var normalMatrix = NormalMatrix(world);
+        var vertices = chunk.Vertices;
+        for (int i = 0; i < vertexCount; i++)
+        {
+            ref var v = ref vertices[baseVertex + i];
+            v.Position = Vector3.Transform(positions[i], world);
+            v.Normal = Vector3.TransformNormal(normals[i], normalMatrix);
+            v.Color = color;
+            v.Material = material;
+        }
+        var target = chunk.Indices;
+        int baseIndex = chunk.IndexCount;
+        for (int i = 0; i < indices.Length; i++) target[baseIndex + i] = (ushort)(indices[i] + baseVertex);
+        chunk.VertexCount += vertexCount;
+        chunk.IndexCount += indices.Length;
+        VerticesThisFrame += vertexCount;
+    }
+
+    /// <summary>Uploads and draws what was added, with the batched lighting program enabled.</summary>
+    public void Draw()
+    {
+        for (int i = 0; i < _chunks.Count; i++)
+        {
+            var chunk = _chunks[i];
+            if (chunk.IndexCount == 0) continue;
+            EnsureGpuCapacity(chunk);
+            Rlgl.EnableVertexArray(chunk.Vao);
+            fixed (BatchVertex* v = chunk.Vertices) Rlgl.UpdateVertexBuffer(chunk.Vbo, v, chunk.VertexCount * sizeof(BatchVertex), 0);
+            fixed (ushort* ix = chunk.Indices) Rlgl.UpdateVertexBufferElements(chunk.Ibo, ix, chunk.IndexCount * sizeof(ushort), 0);
+            Rlgl.DrawVertexArrayElements(0, chunk.IndexCount, null);
+            Rlgl.DisableVertexArray();
+        }
+    }
+
+    private Chunk ChunkWithRoom(int vertices, int indices)
+    {
+        while (true)
+        {
+            if (_current == _chunks.Count) _chunks.Add(new Chunk());
+            var chunk = _chunks[_current];
+            if (chunk.VertexCount + vertices <= ChunkVertices)
+            {
+                if (chunk.VertexCount + vertices > chunk.Vertices.Length)
+                    Array.Resize(ref chunk.Vertices, Math.Min(ChunkVertices, Math.Max(chunk.VertexCount + vertices, chunk.Vertices.Length * 2)));
+                if (chunk.IndexCount + indices > chunk.Indices.Length)
+                    Array.Resize(ref chunk.Indices, Math.Max(chunk.IndexCount + indices, chunk.Indices.Length * 2));
+                return chunk;
+            }
+            _current++;
+        }
+    }
+
+    /// <summary>Grows a chunk's GPU buffers to its CPU arrays' size (recreating the vertex array's bindings).</summary>
+    private static void EnsureGpuCapacity(Chunk chunk)
+    {
+        if (chunk.Vao != 0 && chunk.VertexCapacity >= chunk.VertexCount && chunk.IndexCapacity >= chunk.IndexCount) return;
+        Release(chunk);
+        chunk.VertexCapacity = chunk.Vertices.Length;
+        chunk.IndexCapacity = chunk.Indices.Length;
+        chunk.Vao = Rlgl.LoadVertexArray();
+        Rlgl.EnableVertexArray(chunk.Vao);
+        chunk.Vbo = Rlgl.LoadVertexBuffer(null, chunk.VertexCapacity * sizeof(BatchVertex), true);
+        int stride = sizeof(BatchVertex);
+        Attribute(0, 3, GlFloat, false, stride, 0);
+        Attribute(1, 3, GlFloat, false, stride, 12);
+        Attribute(2, 4, GlUnsignedByte, true, stride, 24);
+        Attribute(3, 4, GlUnsignedByte, true, stride, 28);
+        chunk.Ibo = Rlgl.LoadVertexBufferElement(null, chunk.IndexCapacity * sizeof(ushort), true);
+        Rlgl.DisableVertexArray();
+    }
+
+    private static void Attribute(uint location, int components, int type, bool normalised, int stride, int offset)
+    {
+        Rlgl.SetVertexAttribute(location, components, type, normalised, stride, offset);
+        Rlgl.EnableVertexAttribute(location);
+    }
+
+    /// <summary>The inverse transpose of the 3 × 3 part (for row vectors), so normals survive non-uniform scale.</summary>
+    private static Matrix4x4 NormalMatrix(in Matrix4x4 m)
+    {
+        float a = m.M11, b = m.M12, c = m.M13, d = m.M21, e = m.M22, f = m.M23, g = m.M31, h = m.M32, i = m.M33;
+        float c11 = e * i - f * h, c12 = f * g - d * i, c13 = d * h - e * g;
+        float det = a * c11 + b * c12 + c * c13;
+        if (MathF.Abs(det) < 1e-12f) return m;
+        float k = 1f / det;
+        return new Matrix4x4(
+            c11 * k, c12 * k, c13 * k, 0f,
+            (c * h - b * i) * k, (a * i - c * g) * k, (b * g - a * h) * k, 0f,
+            (b * f - c * e) * k, (c * d - a * f) * k, (a * e - b * d) * k, 0f,
+            0f, 0f, 0f, 1f);
+    }
+
+    /// <summary>A colour as four bytes in memory order R, G, B, A.</summary>
+    public static uint Pack(float r, float g, float b, float a) =>
+        (uint)Maths.Color.ToByte(r) | ((uint)Maths.Color.ToByte(g) << 8) | ((uint)Maths.Color.ToByte(b) << 16) | ((uint)Maths.Color.ToByte(a) << 24);
+
+    /// <summary>Emission and the smoothness/unlit byte the batched program reads.</summary>
+    public static uint PackMaterial(Maths.Color emission, float smoothness, bool unlit)
+    {
+        uint flags = unlit ? 255u : (uint)MathF.Round(Math.Clamp(smoothness, 0f, 1f) * 250f);
+        return (uint)Maths.Color.ToByte(emission.R) | ((uint)Maths.Color.ToByte(emission.G) << 8) | ((uint)Maths.Color.ToByte(emission.B) << 16) | (flags << 24);
+    }
+
+    private static void Release(Chunk chunk)
+    {
+        if (chunk.Vao == 0) return;
+        Rlgl.UnloadVertexBuffer(chunk.Vbo);
+        Rlgl.UnloadVertexBuffer(chunk.Ibo);
+        Rlgl.UnloadVertexArray(chunk.Vao);
+        chunk.Vao = chunk.Vbo = chunk.Ibo = 0;
+    }
+
+    public void Dispose()
+    {
+        for (int i = 0; i < _chunks.Count; i++) Release(_chunks[i]);
+        _chunks.Clear();
+    }
+}
