@@ -1,4 +1,5 @@
 using Zovanteer.App.CommandLine;
+using Zovanteer.App.Play;
 using Zovanteer.App.Showcase;
 using Zovanteer.Engine.Audio;
 using Zovanteer.Engine.Desktop.Audio;
@@ -63,6 +64,7 @@ public static class AppRunner
             Mute = options.Mute,
         });
         var world = host.World;
+        using var logFile = LogFile.Attach(world.Log, options.DataDirectory);
         IPreferenceStore preferences = PreferenceStore.OpenFileOrMemory(Path.Combine(options.DataDirectory, PreferencesFileName), world.Log);
         using var preferencesLifetime = preferences as IDisposable;
         world.Services.Set(preferences);
@@ -79,11 +81,20 @@ public static class AppRunner
         host.AddRenderer(scene);
         host.AddRenderer(ui);
 
-        var showcase = ShowcaseScene.Build(world, textures, options.ShowcaseMeshes);
-
         var run = new RunControl(host, options);
-        showcase.ButtonClicked += run.OnClick;
         host.FrameDrawn += run.OnFrameDrawn;
+        host.App.QuitRequested += host.RequestStop;
+        int meshCount = 0;
+        if (options.Showcase)
+        {
+            var showcase = ShowcaseScene.Build(world, textures, options.ShowcaseMeshes);
+            showcase.ButtonClicked += run.OnClick;
+            meshCount = showcase.MeshCount;
+        }
+        else
+        {
+            GameWiring.Build(world, preferences, options);
+        }
 
         bool waitForClick = options.ScreenshotAfterClickPath is not null;
         host.Run(waitForClick ? null : options.Frames);
@@ -99,7 +110,7 @@ public static class AppRunner
             return ExitCodes.Failure;
         }
         if (options.Frames is not null && options.ScreenshotPath is null && !waitForClick)
-            Console.WriteLine(run.BenchmarkLine(ui.LastItemCount, showcase.MeshCount));
+            Console.WriteLine(run.BenchmarkLine(ui.LastItemCount, meshCount));
         return ExitCodes.Success;
     }
 

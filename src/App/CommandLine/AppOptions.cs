@@ -33,4 +33,10 @@ public sealed record AppOptions
 
     /// <summary>Skip the sound device.</summary>
     public bool Mute { get; init; }
+
+    /// <summary>Show the engine's showcase scene instead of the game.</summary>
+    public bool Showcase { get; init; }
+
+    /// <summary>Turn the client library's debug log channels on.</summary>
+    public bool Log { get; init; }
 }

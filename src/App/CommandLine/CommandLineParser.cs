@@ -30,7 +30,10 @@ public static class CommandLineParser
           --uncapped                 no frame-rate cap and no vsync (for frame-time measurements)
           --no-msaa                  no multisampling
           --mute                     no sound
+          --showcase                 show the engine's showcase scene instead of the game
           --showcase-meshes N        lit meshes in the showcase scene (default 1000)
+          --log                      write the game's debug log lines (standard error and zovanteer.log
+                                     in the data folder)
           --help                     show this help
         """;
 
@@ -74,6 +77,14 @@ public static class CommandLineParser
                     break;
                 case "--mute":
                     options = options with { Mute = true };
+                    error = NoValue(name, inlineValue);
+                    break;
+                case "--showcase":
+                    options = options with { Showcase = true };
+                    error = NoValue(name, inlineValue);
+                    break;
+                case "--log":
+                    options = options with { Log = true };
                     error = NoValue(name, inlineValue);
                     break;
                 case "--seed":

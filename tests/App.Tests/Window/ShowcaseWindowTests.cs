@@ -33,7 +33,7 @@ public sealed class ShowcaseWindowTests : IClassFixture<ShowcaseWindowTests.Disp
     public void A_screenshot_shows_the_sky_the_button_and_its_text()
     {
         string shot = Path.Combine(_folder, "nested", "frame.png");
-        using var app = AppProcess.Start(DisplayName, _folder, "--frames", "30", "--screenshot", shot, "--seed", "3", "--mute", "--showcase-meshes", "300");
+        using var app = AppProcess.Start(DisplayName, _folder, "--showcase", "--frames", "30", "--screenshot", shot, "--seed", "3", "--mute", "--showcase-meshes", "300");
         Assert.True(app.WaitForExit(Timeout) == 0, app.Describe());
 
         var image = PngImage.Load(shot);
@@ -66,7 +66,7 @@ public sealed class ShowcaseWindowTests : IClassFixture<ShowcaseWindowTests.Disp
     {
         string before = Path.Combine(_folder, "before.png");
         string after = Path.Combine(_folder, "after.png");
-        using var app = AppProcess.Start(DisplayName, _folder, "--frames", "20", "--screenshot", before,
+        using var app = AppProcess.Start(DisplayName, _folder, "--showcase", "--frames", "20", "--screenshot", before,
             "--screenshot-after-click", after, "--seed", "4", "--mute", "--showcase-meshes", "200");
 
         var deadline = DateTime.UtcNow + Timeout;

@@ -1,0 +1,19 @@
+using Zovanteer.App.CommandLine;
+using Zovanteer.Engine.Scene;
+using Zovanteer.Engine.Storage;
+using Zovanteer.Game;
+using Zovanteer.Sdk;
+
+namespace Zovanteer.App.Play;
+
+/// <summary>Starts the game in the window's world: the main scene, the back key, the debug log switch.</summary>
+internal static class GameWiring
+{
+    public static void Build(World world, IPreferenceStore preferences, AppOptions options)
+    {
+        // The client library keeps its debug channels silent; the desktop App opens them on request.
+        KesLog.IsDebugModeOn = options.Log;
+        MainScene.Build(world, new GameSetup { ContentRoot = GameSetup.DefaultContentRoot, Preferences = preferences });
+        world.CreateObject("BackKey").Add<BackKeyBehaviour>();
+    }
+}

@@ -1,0 +1,58 @@
+using Zovanteer.App.Tests.Support;
+using Zovanteer.Engine.Storage;
+
+namespace Zovanteer.App.Tests.Window;
+
+/// <summary>The real game in a real window: it boots to level 1 and keeps the player's data in its store file.</summary>
+public sealed class GameWindowTests : IClassFixture<ShowcaseWindowTests.Display>, IDisposable
+{
+    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(120);
+    private static readonly (int, int, int) White = (255, 255, 255);
+
+    private readonly ShowcaseWindowTests.Display _display;
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "zovanteer-game-" + Guid.NewGuid().ToString("N"));
+
+    public GameWindowTests(ShowcaseWindowTests.Display display)
+    {
+        _display = display;
+        Directory.CreateDirectory(_folder);
+    }
+
+    [WindowFact]
+    public void The_game_boots_to_the_in_game_panel_showing_level_one_and_stores_the_player_level()
+    {
+        string shot = Path.Combine(_folder, "level1.png");
+        using var app = AppProcess.Start(_display.Server!.Display, _folder, "--frames", "150", "--screenshot", shot, "--seed", "5", "--mute");
+        Assert.True(app.WaitForExit(Timeout) == 0, app.Describe());
+
+        var image = PngImage.Load(shot);
+        // "LEVEL 1" is bold white type in a pill at the top centre, over the sky.
+        int text = image.Count(140, 40, 400, 150, White, 20);
+        Assert.True(text > 400, $"only {text} white text pixels where the level title should be");
+        Assert.True(image.Count(0, 150, 540, 500, White, 20) < 200, "white pixels below the title: the loading panel or crossfade still covers the screen");
+        int sky = 0;
+        for (int y = 200; y < 600; y += 4)
+            for (int x = 0; x < image.Width; x += 4)
+            {
+                var p = image[x, y];
+                if (p.B > p.R + 25 && p.B > 200) sky++;
+            }
+        Assert.True(sky > 1000, $"only {sky} sky samples: the level's sky is not drawn");
+
+        using var store = SqlitePreferenceStore.Open(Path.Combine(_folder, "zovanteer", "preferences.db"));
+        Assert.Equal(1, store.ReadInt("PlayerLevel"));
+        Assert.True(store.Contains("CurrencyAmount"));
+        Assert.True(File.Exists(Path.Combine(_folder, "zovanteer", "zovanteer.log")));
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(_folder, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}
