@@ -7,7 +7,7 @@ namespace Zovanteer.Game;
 /// The values a designer would set in the scene, in one place per component, named like the fields they
 /// fill. Tune here.
 /// </summary>
-public static class SceneValues
+public static partial class SceneValues
 {
     public static class InGame
     {
