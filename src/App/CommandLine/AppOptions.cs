@@ -39,4 +39,7 @@ public sealed record AppOptions
 
     /// <summary>Turn the client library's debug log channels on.</summary>
     public bool Log { get; init; }
+
+    /// <summary>Developer keys while a level runs: F5 wins it, F6 loses it.</summary>
+    public bool Dev { get; init; }
 }

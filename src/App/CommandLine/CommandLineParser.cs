@@ -34,6 +34,7 @@ public static class CommandLineParser
           --showcase-meshes N        lit meshes in the showcase scene (default 1000)
           --log                      write the game's debug log lines (standard error and zovanteer.log
                                      in the data folder)
+          --dev                      developer keys while a level runs: F5 wins it, F6 loses it
           --help                     show this help
         """;
 
@@ -85,6 +86,10 @@ public static class CommandLineParser
                     break;
                 case "--log":
                     options = options with { Log = true };
+                    error = NoValue(name, inlineValue);
+                    break;
+                case "--dev":
+                    options = options with { Dev = true };
                     error = NoValue(name, inlineValue);
                     break;
                 case "--seed":

@@ -6,7 +6,7 @@ using Zovanteer.Sdk;
 
 namespace Zovanteer.App.Play;
 
-/// <summary>Starts the game in the window's world: the main scene, the back key, the debug log switch.</summary>
+/// <summary>Starts the game in the window's world: the main scene, the back key, the debug log switch, the developer keys.</summary>
 internal static class GameWiring
 {
     public static void Build(World world, IPreferenceStore preferences, AppOptions options)
@@ -15,5 +15,6 @@ internal static class GameWiring
         KesLog.IsDebugModeOn = options.Log;
         MainScene.Build(world, new GameSetup { ContentRoot = GameSetup.DefaultContentRoot, Preferences = preferences });
         world.CreateObject("BackKey").Add<BackKeyBehaviour>();
+        if (options.Dev) world.CreateObject("DevKeys").Add<DevKeysBehaviour>();
     }
 }

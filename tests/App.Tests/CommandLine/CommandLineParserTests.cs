@@ -65,6 +65,15 @@ public class CommandLineParserTests
         Assert.Contains("--screenshot PATH", CommandLineParser.Usage);
     }
 
+    [Fact]
+    public void The_developer_keys_are_off_unless_asked_for()
+    {
+        Assert.False(Parse().Dev);
+        Assert.True(Parse("--dev", "--frames", "5").Dev);
+        Assert.Contains("--dev", CommandLineParser.Usage);
+        Assert.Contains("--dev takes no value", CommandLineParser.Parse(new[] { "--dev=1" }, NoXdg).Error);
+    }
+
     [Theory]
     [InlineData("--bogus", "Unknown option \"--bogus\"")]
     [InlineData("stray", "Unexpected argument \"stray\"")]

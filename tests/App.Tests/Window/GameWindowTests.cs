@@ -8,6 +8,7 @@ public sealed class GameWindowTests : IClassFixture<ShowcaseWindowTests.Display>
 {
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(120);
     private static readonly (int, int, int) White = (255, 255, 255);
+    private static readonly (int, int, int) LoadingViolet = (124, 108, 247);
 
     private readonly ShowcaseWindowTests.Display _display;
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "zovanteer-game-" + Guid.NewGuid().ToString("N"));
@@ -29,7 +30,8 @@ public sealed class GameWindowTests : IClassFixture<ShowcaseWindowTests.Display>
         // "LEVEL 1" is bold white type in a pill at the top centre, over the sky.
         int text = image.Count(140, 40, 400, 150, White, 20);
         Assert.True(text > 400, $"only {text} white text pixels where the level title should be");
-        Assert.True(image.Count(0, 150, 540, 500, White, 20) < 200, "white pixels below the title: the loading panel or crossfade still covers the screen");
+        // The loading panel's violet no longer covers the screen.
+        Assert.True(image.Count(0, 0, 540, 1170, LoadingViolet, 6) < 500, "the loading panel still covers the screen");
         int sky = 0;
         for (int y = 200; y < 600; y += 4)
             for (int x = 0; x < image.Width; x += 4)

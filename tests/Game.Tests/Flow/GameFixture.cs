@@ -1,22 +1,54 @@
 using Zovanteer.Engine.Hosting;
+using Zovanteer.Engine.Platform;
+using Zovanteer.Engine.UI;
 using Zovanteer.Engine.Storage;
 using Zovanteer.Game;
 using Zovanteer.Sdk;
 
 namespace Zovanteer.Game.Tests.Flow;
 
-/// <summary>A reward panel stand-in: it records how it was opened and lets the test leave it.</summary>
-internal sealed class RecordingGameOverPanel : PanelView
+/// <summary>
+/// Drives the scene's real reward panel as a player would: records each opening and leaves it by pressing its
+/// buttons through the event system.
+/// </summary>
+internal sealed class RewardPanelDriver
 {
-    public List<GameOverPanelParams> Openings { get; } = new();
+    private readonly HeadlessHost _host;
 
-    protected override void Open(PanelParams panelParams)
+    public RewardPanelDriver(HeadlessHost host, GameOverPanel panel)
     {
-        Openings.Add((GameOverPanelParams)panelParams);
-        base.Open(panelParams);
+        _host = host;
+        Panel = panel;
+        Nav.Panel!.ActiveViewChanged += type =>
+        {
+            if (type == GameContentTypes.GameOverPanel) Openings.Add((GameOverPanelParams)Nav.Panel.ActiveParams!);
+        };
     }
 
-    public void Leave() => Openings[^1].OnCompleted?.Invoke();
+    public GameOverPanel Panel { get; }
+
+    public List<GameOverPanelParams> Openings { get; } = new();
+
+    /// <summary>Waits until the panel takes presses, presses claim (or "no, thanks") and waits until it has handed control back.</summary>
+    public void Leave(bool claim = true)
+    {
+        Assert.True(_host.RunUntil(() => Panel.IsInteractive && (claim || Panel.RejectButton!.Transform.LocalScale.X >= 1f), 1200),
+            "the reward panel did not become interactive");
+        Tap(claim ? Panel.ClaimButton! : Panel.RejectButton!);
+        Assert.True(_host.RunUntil(() => !Nav.Panel!.CompareActiveContentType(GameContentTypes.GameOverPanel), 1200),
+            "the reward panel did not hand control back");
+    }
+
+    private void Tap(Button button)
+    {
+        var centre = ((RectTransform)button.Transform).ScreenRect.Center;
+        _host.Input.SetPointerPosition(centre);
+        _host.Step();
+        _host.Input.SetButton(PointerButton.Primary, true);
+        _host.Step();
+        _host.Input.SetButton(PointerButton.Primary, false);
+        _host.Step();
+    }
 }
 
 /// <summary>The real main scene in a headless host, with the shipped content and an in-memory store.</summary>
@@ -32,15 +64,13 @@ internal sealed class GameFixture : IDisposable
             Preferences = Store,
             LevelList = levels,
         });
-        var panelObject = Host.World.CreateObject("TestGameOverPanel");
-        GameOverPanel = panelObject.Add<RecordingGameOverPanel>();
-        panelObject.SetActive(false);
-        Nav.Panel!.AddDefinition(GameContentTypes.GameOverPanel, GameOverPanel);
+        GameOverPanel = new RewardPanelDriver(Host, (GameOverPanel)Nav.Panel!.GetPanelView(GameContentTypes.GameOverPanel)!);
     }
 
     public HeadlessHost Host { get; }
     public IPreferenceStore Store { get; }
-    public RecordingGameOverPanel GameOverPanel { get; }
+    /// <summary>The real reward panel, driven through its buttons.</summary>
+    public RewardPanelDriver GameOverPanel { get; }
 
     public ZovLevelBehaviour? Level => InGameController.Instance?.CurrentLevel as ZovLevelBehaviour;
 

@@ -6,7 +6,8 @@ public class LevelFileTests
 {
     private const string Valid = """
         { "name": "Level_9", "sky": { "top": "#112233", "bottom": "#445566" },
-          "start": [0, 0, 0], "finish": [0, 60.5, 0], "player": { "position": [-2, 0, 0] } }
+          "start": [0, 0, 0], "finish": [0, 60.5, 0], "player": { "position": [-2, 0, 0] },
+          "nodes": [ { "type": "LeftNode", "position": [-2, 0, 0] }, { "type": "Finish", "position": [0, 60.5, 0] } ] }
         """;
 
     [Fact]

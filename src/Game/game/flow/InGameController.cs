@@ -126,7 +126,7 @@ public sealed class InGameController : SingletonBehaviour<InGameController>
     public void OnLevelCompleted(bool isSuccess)
     {
         EndGame(isSuccess);
-        // The tutorial controller's active tutorial is stopped here once tutorials exist.
+        TutorialController.Instance?.StopActiveTutorial();
     }
 
     public void EndGame(bool success)
@@ -145,6 +145,6 @@ public sealed class InGameController : SingletonBehaviour<InGameController>
 
     public void OnLeveleRestart(bool isSuccess) => UnRegisterEvents();
 
-    /// <summary>The income upgrade's level; the upgrade system arrives with the economy screens, until then 0.</summary>
-    private static int IncomeLevel() => 0;
+    /// <summary>The income upgrade's level; 0 (reported once) when the upgrades could not be loaded.</summary>
+    private static int IncomeLevel() => UpgradeManager.GetUpgradeLevel(UpgradeKeys.Income);
 }

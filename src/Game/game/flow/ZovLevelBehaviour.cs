@@ -23,10 +23,14 @@ public sealed class ZovLevelBehaviour : LevelBehaviour
 
     public bool IsCompleted => _isCompleted;
 
+    /// <summary>The player component of this level; set by the level file.</summary>
+    public PlayerBehaviour? PlayerBehaviour { get; set; }
+
     public override void Initialize(Action? onInitialized)
     {
         base.Initialize(onInitialized);
-        // Input switching and the player's start join here when the input controller and player exist.
+        SceneSingletons.Existing<InputController>(World)?.Toggle(true);
+        PlayerBehaviour?.Initialize(this);
         LevelStarted?.Invoke();
         World.Tweens.SetCapacity(TweenCapacity, SequenceCapacity);
         if (World.Services.TryGet<ScreenInfo>(out var screen))
@@ -41,6 +45,7 @@ public sealed class ZovLevelBehaviour : LevelBehaviour
     {
         if (_isCompleted) return;
         _isCompleted = true;
+        SceneSingletons.Existing<InputController>(World)?.Toggle(false);
         LevelCompleted?.Invoke(isSuccess);
         Complete(isSuccess, delay);
     }

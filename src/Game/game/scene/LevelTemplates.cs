@@ -1,5 +1,4 @@
 using System.Numerics;
-using Zovanteer.Engine.Maths;
 using Zovanteer.Engine.Platform;
 using Zovanteer.Engine.Rendering;
 using Zovanteer.Engine.Scene;
@@ -24,13 +23,26 @@ public static class LevelTemplates
 
     private static GameObject Build(World world, Transform? parent, LevelFile level)
     {
+        // The pointer reaches the game through the input catcher; make sure the scene has it.
+        InputCatcher.Ensure(world);
+
         var root = world.CreateObject(level.Name, parent);
         var start = Point(world, root, "StartPoint", level.Start);
         var finish = Point(world, root, "FinishPoint", level.Finish);
-        var player = PlayerStandIn(world, root, level.PlayerPosition);
+        CourseBuilder.BuildNodes(world, root.Transform, level);
+        CourseBuilder.BuildFinalPlatform(world, root.Transform, level);
+        var player = PlayerBuilder.Build(world, root.Transform, level);
+        var camera = CourseBuilder.BuildCamera(world, root.Transform, player.Transform);
+        CourseBuilder.BuildWalls(world, root.Transform, level, camera.Transform);
 
-        root.Add(new ZovLevelBehaviour { Skybox = new SkyMaterial(level.SkyTop, level.SkyBottom, level.Name + " sky") });
-        root.Add(new LevelProgressController { StartPoint = start, FinishPoint = finish, Player = player });
+        root.Add(new ZovLevelBehaviour
+        {
+            Skybox = new SkyMaterial(level.SkyTop, level.SkyBottom, level.Name + " sky"),
+            PlayerBehaviour = player,
+        });
+        var progress = root.Add(new LevelProgressController { StartPoint = start, FinishPoint = finish, Player = player.Transform });
+        HazardBuilder.Build(world, root.Transform, level.Hazards, player.Transform, progress);
+        CoinSetup.AddTo(world, root.Transform);
         return root;
     }
 
@@ -39,15 +51,5 @@ public static class LevelTemplates
         var point = world.CreateObject(name, root.Transform).Transform;
         point.LocalPosition = position;
         return point;
-    }
-
-    /// <summary>Where the player stands; the character itself is built on this object.</summary>
-    private static Transform PlayerStandIn(World world, GameObject root, Vector3 position)
-    {
-        var player = world.CreateObject("Player", root.Transform);
-        player.Tag = "Player";
-        player.Transform.LocalPosition = position;
-        player.Add(new MeshRenderer(Meshes.Capsule(0.45f, 1.8f), new Material(Color.FromHex("#FF6B3D"))));
-        return player.Transform;
     }
 }

@@ -41,6 +41,9 @@ public static class MainScene
             PanelBuilder.ErrorScreen(world, errorCanvas.Transform);
             ConfettiBuilder.Build(world, camera.Transform);
 
+            world.CreateObject("UpgradeManager").Add<UpgradeManager>();
+            TutorialBuilder.Build(world);
+            InputCatcher.Build(world);
             world.CreateObject("GameController").Add<GameController>();
         }
     }
@@ -67,5 +70,6 @@ public static class MainScene
 
         panels.AddDefinition(GameContentTypes.LoadingPanel, PanelBuilder.LoadingPanel(world, canvas.Transform));
         panels.AddDefinition(GameContentTypes.InGamePanel, PanelBuilder.InGamePanel(world, canvas.Transform));
+        panels.AddDefinition(GameContentTypes.GameOverPanel, GameOverPanelBuilder.Build(world, canvas.Transform));
     }
 }

@@ -1,0 +1,6 @@
+namespace Zovanteer.Game;
+
+/// <summary>The level's pool of falling enemies.</summary>
+public sealed class EnemyPoolingController : TransformPoolingController<EnemyPoolingController>
+{
+}

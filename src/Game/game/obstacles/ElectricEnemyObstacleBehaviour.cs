@@ -1,0 +1,6 @@
+namespace Zovanteer.Game;
+
+/// <summary>An electric hazard: it only kills on contact.</summary>
+public sealed class ElectricEnemyObstacleBehaviour : ObstacleBase
+{
+}

@@ -1,0 +1,6 @@
+namespace Zovanteer.Game;
+
+public enum CameraType
+{
+    Follow = 0,
+}
