@@ -65,6 +65,8 @@ internal static class GameOverPanelBuilder
             UiGroupWithNoAd = noAdGroup,
             MovingCoin = coins,
             LeaderboardTableElement = table,
+            SuccessMessageColor = Look.SuccessTitle,
+            FailureMessageColor = Look.FailureTitle,
         });
         root.GameObject.SetActive(false);
         return panel;

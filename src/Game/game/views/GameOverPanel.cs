@@ -87,6 +87,10 @@ public sealed partial class GameOverPanel : PanelView
     public bool IsLeaderboardActive { get; set; }
     public bool AdsAvailable { get; set; }
 
+    /// <summary>The end message's colour on a win and on a loss.</summary>
+    public Engine.Maths.Color SuccessMessageColor { get; set; } = Engine.Maths.Color.White;
+    public Engine.Maths.Color FailureMessageColor { get; set; } = Engine.Maths.Color.White;
+
     // State ----------------------------------------------------------------------------------------------
 
     /// <summary>The amount that will be paid; setting it shows it on the multiplied-amount text.</summary>
@@ -254,6 +258,7 @@ public sealed partial class GameOverPanel : PanelView
             LevelCompleteMessage.Text = _params!.IsSuccess
                 ? string.Format(CultureInfo.InvariantCulture, "LEVEL {0}\nCOMPLETED!", PlayerData.Instance.PlayerLevel)
                 : "TRY\nAGAIN";
+            LevelCompleteMessage.Color = _params.IsSuccess ? SuccessMessageColor : FailureMessageColor;
         }
 
         if (AdsAvailable) ToggleGaugeMovement(true);
