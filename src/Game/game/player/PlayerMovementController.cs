@@ -377,6 +377,8 @@ public sealed class PlayerMovementController : Behaviour
 
     private void OnTapTutorialComplete()
     {
+        // A level that ended before the first tap puts its tutorial away; no follow-up hint over the reward panel.
+        if (GameObject.GetInParents<ZovLevelBehaviour>() is { IsCompleted: true }) return;
         if (PlayerData.Instance.PlayerLevel == 1 && !_isFirstMoveDone)
             Tutorials()?.Play(TutorialType.TapNode, null, "TAP TO NODE", 1f);
     }
