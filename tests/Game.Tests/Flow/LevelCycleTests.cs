@@ -100,16 +100,17 @@ public class LevelCycleTests
         Assert.Equal(400, store.ReadInt(StatKeys.CurrencyAmount));
     }
 
-    [Theory]
-    [InlineData(1, 0)]
-    [InlineData(4, 0)]
-    [InlineData(5, 1)]
-    [InlineData(6, 2)]
-    public void Player_levels_cycle_through_the_level_list(int playerLevel, int expectedIndex)
+    [Fact]
+    public void Player_levels_cycle_through_the_level_list()
     {
         using var game = new GameFixture();
-        var template = InGameController.Instance!.GetLevelToLoad(playerLevel);
-        Assert.Equal("Level_" + (expectedIndex + 1), template!.Name);
+        int count = SceneValues.InGame.LevelList.Length;
+        var cases = new[] { (1, 0), (2, 1), (count, count - 1), (count + 1, 0), (count + 2, 1), (2 * count + 3, 2) };
+        foreach (var (playerLevel, expectedIndex) in cases)
+        {
+            var template = InGameController.Instance!.GetLevelToLoad(playerLevel);
+            Assert.Equal("Level_" + SceneValues.InGame.LevelList[expectedIndex], template!.Name);
+        }
     }
 }
 

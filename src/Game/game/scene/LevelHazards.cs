@@ -9,7 +9,8 @@ namespace Zovanteer.Game;
 //                "projectilePool": 12, "projectileRefill": 4 },       sizes (spawning is on by default)
 //   "obstacles": [                                                   optional, positions relative to the level
 //     { "kind": "blade", "position": [0, 20, 0], "size": 1.1,        a spinning saw blade (size = radius)
-//       "endPosition": [1.5, 0, 0], "moveDuration": 1.6,             slides to the local end and back
+//       "endPosition": [1.5, 20, 0], "moveDuration": 1.6,            slides to this position (like "position",
+//                                                                    relative to the level) and back
 //       "rotation": [0, 0, 360], "rotateDuration": 1, "yoyo": false, turns to the Euler angles (on and on)
 //       "euler": [0, 0, 0] },                                        starting turn
 //     { "kind": "bar", "position": [0, 40, 0], "size": 3 },          a striped bar (size = length)

@@ -12,7 +12,7 @@ public static partial class SceneValues
     public static class InGame
     {
         /// <summary>Level names in play order; "Levels/Level_" + name is loaded. Levels cycle after the last.</summary>
-        public static readonly string[] LevelList = { "1", "2", "3" };
+        public static readonly string[] LevelList = { "1", "2", "3", "4", "5", "6", "7", "8", "9", "10", "11", "12" };
     }
 
     public static class Crossfade
