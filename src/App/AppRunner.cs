@@ -40,6 +40,7 @@ public static class AppRunner
     {
         try
         {
+            if (options.Headless) return HeadlessAutoplay.Run(options, Console.Out, Console.Error);
             return RunWindow(options);
         }
         catch (Exception e) when (e is InvalidOperationException or IOException or ArgumentException or UnauthorizedAccessException)

@@ -17,7 +17,8 @@ if (options.Help)
     return ExitCodes.Success;
 }
 
-string? displayProblem = DisplayCheck.FindProblem();
+// A headless run opens no window, so it needs no display.
+string? displayProblem = options.Headless ? null : DisplayCheck.FindProblem();
 if (displayProblem is not null)
 {
     Console.Error.WriteLine($"zovanteer: {displayProblem}");

@@ -42,4 +42,13 @@ public sealed record AppOptions
 
     /// <summary>Developer keys while a level runs: F5 wins it, F6 loses it.</summary>
     public bool Dev { get; init; }
+
+    /// <summary>The autoplayer plays the game through the pointer.</summary>
+    public bool Autoplay { get; init; }
+
+    /// <summary>No window: the main scene steps at a fixed 1/60 s with no renderer (needs <see cref="Autoplay"/>).</summary>
+    public bool Headless { get; init; }
+
+    /// <summary>Levels a headless autoplay run plays before it ends.</summary>
+    public int Levels { get; init; } = 1;
 }

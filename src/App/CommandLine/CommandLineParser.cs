@@ -12,6 +12,7 @@ public sealed record ParseResult(AppOptions? Options, string? Error)
 public static class CommandLineParser
 {
     public const int MaxWindowSide = 16384;
+    public const int MaxLevels = 10_000;
 
     public const string Usage = """
         Usage: zovanteer [options]
@@ -35,6 +36,11 @@ public static class CommandLineParser
           --log                      write the game's debug log lines (standard error and zovanteer.log
                                      in the data folder)
           --dev                      developer keys while a level runs: F5 wins it, F6 loses it
+          --autoplay                 the autoplayer plays: it taps to start, picks safe nodes up the course
+                                     and claims each reward
+          --headless                 with --autoplay: no window and no display; the main scene steps at a
+                                     fixed 1/60 s and one line per level is printed, then a summary
+          --levels N                 with --headless: levels to play (default 1)
           --help                     show this help
         """;
 
@@ -43,6 +49,7 @@ public static class CommandLineParser
         environment ??= Environment.GetEnvironmentVariable;
         var options = new AppOptions { DataDirectory = DefaultDataDirectory(environment) };
         string? dataDirectory = null;
+        bool levelsGiven = false;
 
         for (int i = 0; i < args.Count; i++)
         {
@@ -92,6 +99,21 @@ public static class CommandLineParser
                     options = options with { Dev = true };
                     error = NoValue(name, inlineValue);
                     break;
+                case "--autoplay":
+                    options = options with { Autoplay = true };
+                    error = NoValue(name, inlineValue);
+                    break;
+                case "--headless":
+                    options = options with { Headless = true };
+                    error = NoValue(name, inlineValue);
+                    break;
+                case "--levels":
+                    if (TryPositive(args, ref i, name, inlineValue, MaxLevels, out int levels, out error))
+                    {
+                        options = options with { Levels = levels };
+                        levelsGiven = true;
+                    }
+                    break;
                 case "--seed":
                     if (TryValue(args, ref i, name, inlineValue, out var seedText, out error))
                     {
@@ -135,6 +157,14 @@ public static class CommandLineParser
         if (options.Help) return new ParseResult(options, null);
         if (options.ScreenshotPath is not null && options.Frames is null)
             return new ParseResult(null, "--screenshot needs --frames N to say which frame to capture.");
+        if (options.Headless && !options.Autoplay)
+            return new ParseResult(null, "--headless needs --autoplay: without a window nobody else can play.");
+        if (options.Headless && options.Frames is not null)
+            return new ParseResult(null, "--headless plays --levels N to their end; --frames is for the window.");
+        if (levelsGiven && !options.Headless)
+            return new ParseResult(null, "--levels needs --headless (the window plays until it is closed or --frames runs out).");
+        if (options.Headless && (options.ScreenshotPath is not null || options.ScreenshotAfterClickPath is not null || options.Showcase))
+            return new ParseResult(null, "--headless draws nothing: it cannot take screenshots or show the showcase.");
         return new ParseResult(options, null);
     }
 
