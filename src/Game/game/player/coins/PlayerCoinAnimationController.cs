@@ -72,7 +72,8 @@ public sealed class PlayerCoinAnimationController : SingletonBehaviour<PlayerCoi
         {
             World.Log.Warning("The coin controller has no coin pool; the slice is paid without coins.");
         }
-        CoroutineController.DoAfterGivenTime(CreditDelay, CreditSlice);
+        // A pooled delayed call of the tween engine: paying a slice allocates nothing during play.
+        World.Tweens.After(CreditDelay, CreditSlice).OnRealTime();
     }
 
     /// <summary>A scatter point around <paramref name="centerPosition"/>, 3 units towards the camera.</summary>
