@@ -29,6 +29,7 @@ public sealed class CurrencyElement : Behaviour
     private Action? _onCurrencyChanged;
     private Action? _onInsufficientFunds;
     private Action<int>? _writeCounter;
+    private Func<int>? _readCurrentCoin;
     private Action? _refreshCurrentCoin;
     private Action? _resetRotation;
     private Action? _slidLeft;
@@ -60,6 +61,7 @@ public sealed class CurrencyElement : Behaviour
         _onCurrencyChanged = UpdateCoin;
         _onInsufficientFunds = ShakeElement;
         _writeCounter = WriteCounter;
+        _readCurrentCoin = ReadCurrentCoin;
         _refreshCurrentCoin = RefreshCurrentCoin;
         _resetRotation = ResetRotation;
         _slidLeft = SlidLeft;
@@ -96,9 +98,10 @@ public sealed class CurrencyElement : Behaviour
     /// </summary>
     public void UpdateCoin()
     {
-        World.Tweens.IntTo(ReadCurrentCoin, _writeCounter!, PlayerData.Instance.CurrencyAmount, CountDuration, this)
+        World.Tweens.IntTo(_readCurrentCoin!, _writeCounter!, PlayerData.Instance.CurrencyAmount, CountDuration, this)
             .StartingAt(CurrentCoin);
-        CoroutineController.DoAfterGivenTime(CountDuration, _refreshCurrentCoin!);
+        // The engine's pooled delayed call on real time: a coin pick-up starts no routine.
+        World.Tweens.After(CountDuration, _refreshCurrentCoin!).OnRealTime();
     }
 
     /// <summary>A short wobble that says "not enough coins".</summary>
