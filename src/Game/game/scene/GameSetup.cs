@@ -1,4 +1,5 @@
 using Zovanteer.Engine.Storage;
+using Zovanteer.Sdk;
 
 namespace Zovanteer.Game;
 
@@ -7,6 +8,9 @@ public sealed class GameSetup
 {
     public required string ContentRoot { get; init; }
     public required IPreferenceStore Preferences { get; init; }
+
+    /// <summary>How the management client meets its tracking server; none runs the client without one.</summary>
+    public KesGmConnection? Connection { get; init; }
 
     /// <summary>Level names to play instead of the scene's list (tests and tools).</summary>
     public IReadOnlyList<string>? LevelList { get; init; }
