@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Zovanteer.App.CommandLine;
+using Zovanteer.App.Tracking;
 using Zovanteer.Engine.Hosting;
 using Zovanteer.Engine.Logging;
 using Zovanteer.Engine.Storage;
@@ -34,9 +35,13 @@ internal static class HeadlessAutoplay
             if (severity != LogSeverity.Info || options.Log) errors.WriteLine(EngineLog.Format(severity, message));
         });
 
+        using var tracker = TrackerConnection.Open(options, Environment.GetEnvironmentVariable, errors);
+        host.App.ReachabilityReader = tracker.Reachability();
+        host.App.DeviceId = Engine.Desktop.Hosting.DeviceIdentity.LoadOrCreate(options.DataDirectory, host.World.Log);
+
         var player = AutoplayWiring.Attach(host.World, seed, feedsInputPhase: false);
         player.LevelPlayed += result => output.WriteLine(LevelLine(result));
-        MainScene.Build(host.World, new GameSetup { ContentRoot = GameSetup.DefaultContentRoot, Preferences = new MemoryPreferenceStore() });
+        MainScene.Build(host.World, new GameSetup { ContentRoot = GameSetup.DefaultContentRoot, Preferences = new MemoryPreferenceStore(), Connection = tracker.Connection });
 
         var clock = Stopwatch.StartNew();
         long framesWaiting = 0;
