@@ -21,13 +21,14 @@ internal sealed class SettableClock(DateTimeOffset now) : TimeProvider
 internal sealed class GmScene : IDisposable
 {
     public GmScene(IPreferenceStore? store = null, KesGmConnection? connection = null, NetworkReachability reachability = NetworkReachability.ReachableViaLocalAreaNetwork,
-                   bool withController = true, float frameDelta = HeadlessHost.DefaultFrameDelta)
+                   bool withController = true, float frameDelta = HeadlessHost.DefaultFrameDelta, string? deviceId = null)
     {
         Host = new HeadlessHost(frameDelta: frameDelta);
         Store = store ?? new MemoryPreferenceStore();
         World.Services.Set(Store);
         Reachability = reachability;
         Host.App.ReachabilityReader = () => Reachability;
+        Host.App.DeviceId = deviceId ?? Guid.NewGuid().ToString("N");
         if (connection is not null) World.Services.Set(connection);
         KesLog.IsDebugModeOn = true;
         Log = new LogCapture(World);
