@@ -25,8 +25,9 @@ internal static class HeadlessAutoplay
     public static int Run(AppOptions options, TextWriter output, TextWriter errors)
     {
         int seed = options.Seed ?? Environment.TickCount;
-        KesLog.IsDebugModeOn = options.Log;
         using var host = new HeadlessHost(seed);
+        // After the host: creating it resets the process-wide switches, the debug log's among them.
+        KesLog.IsDebugModeOn = options.Log;
         host.Screen.SetSize(options.Width, options.Height);
         int errorLines = 0;
         host.World.Log.AddSink((severity, message) =>
@@ -79,6 +80,12 @@ internal static class HeadlessAutoplay
                     errors.WriteLine($"zovanteer: {LevelLabel(player)} did not end within {LevelFrameBudget} frames ({LevelFrameBudget / 60} s of play); the autoplayer is stuck there.");
                     return ExitCodes.Failure;
                 }
+            }
+            else if (!KesGmControllerBase.IsInitialized)
+            {
+                // The game waits at its gate for the tracker's answer, which arrives in wall time: give the
+                // network thread time instead of racing through frames (the client's own time-out bounds it).
+                Thread.Sleep(1);
             }
             else if (++framesWaiting > BetweenLevelsFrameBudget)
             {
