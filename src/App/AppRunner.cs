@@ -66,6 +66,11 @@ public static class AppRunner
             Mute = options.Mute,
         });
         var world = host.World;
+        if (options.Quality is { } quality)
+        {
+            var (renderWidth, renderHeight, _) = Sdk.KesGmControllerBase.ResolutionFor(quality, host.Screen.Width, host.Screen.Height);
+            host.Screen.SetRenderResolution(renderWidth, renderHeight);
+        }
         using var logFile = LogFile.Attach(world.Log, options.DataDirectory);
         IPreferenceStore preferences = PreferenceStore.OpenFileOrMemory(Path.Combine(options.DataDirectory, PreferencesFileName), world.Log);
         using var preferencesLifetime = preferences as IDisposable;

@@ -61,6 +61,9 @@ public sealed record AppOptions
     /// <summary>A file holding the game's secret for an external tracker (else the environment's ZOVANTEER_SECRET).</summary>
     public string? SecretFilePath { get; init; }
 
+    /// <summary>Draw the frame at this quality level's render resolution (1 to 10) from the start, for measurements.</summary>
+    public int? Quality { get; init; }
+
     /// <summary>No tracker at all: the client starts offline.</summary>
     public bool Offline { get; init; }
 

@@ -50,6 +50,9 @@ public static class CommandLineParser
                                      comes from the environment variable ZOVANTEER_SECRET (never give it
                                      on the command line)
           --offline                  run with no tracker at all (the game starts offline)
+          --quality N                draw the 3D frame at quality level N (1 to 10; 10 is full size, 5 is
+                                     13/18 of each side) from the start, to measure its cost; the live
+                                     tuner sets the level otherwise
           --help                     show this help
         """;
 
@@ -173,6 +176,9 @@ public static class CommandLineParser
                         if (string.IsNullOrWhiteSpace(secretFile)) error = "--secret-file needs a file path.";
                         else options = options with { SecretFilePath = Path.GetFullPath(secretFile) };
                     }
+                    break;
+                case "--quality":
+                    if (TryPositive(args, ref i, name, inlineValue, 10, out int quality, out error)) options = options with { Quality = quality };
                     break;
                 case "--game-id":
                     if (TryPositive(args, ref i, name, inlineValue, int.MaxValue, out int gameId, out error)) options = options with { GameId = gameId };

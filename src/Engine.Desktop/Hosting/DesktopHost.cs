@@ -28,6 +28,7 @@ public sealed class DesktopHost : IDisposable
     private int _appliedFrameRate = int.MinValue;
     private int _appliedVSync = int.MinValue;
     private string? _pendingScreenshot;
+    private readonly FrameScaler _frameScaler = new();
     private bool _closed;
 
     /// <summary>Opens the window; check <see cref="DisplayCheck.FindProblem()"/> first, as Raylib aborts without a display.</summary>
@@ -164,7 +165,8 @@ public sealed class DesktopHost : IDisposable
         long start = Stopwatch.GetTimestamp();
         long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         int width = Screen.Width, height = Screen.Height;
-        for (int i = 0; i < _renderers.Count; i++) _renderers[i].Render(World, width, height);
+        int i = _frameScaler.DrawScaled(_renderers, World, width, height, Screen.RenderScale);
+        for (; i < _renderers.Count; i++) _renderers[i].Render(World, width, height);
         long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
         LastRenderSeconds = Stopwatch.GetElapsedTime(start).TotalSeconds;
         if (FrameCount >= RenderAllocationWarmUpFrames) RenderAllocations = new AllocationCount(RenderAllocations.Bytes + allocated, RenderAllocations.Frames + 1);
@@ -228,6 +230,7 @@ public sealed class DesktopHost : IDisposable
         if (_closed) return;
         _closed = true;
         Audio.Dispose();
+        _frameScaler.Dispose();
         Raylib.CloseWindow();
         if (World.HasCurrent && ReferenceEquals(World.Current, World)) World.SetCurrent(null);
     }
