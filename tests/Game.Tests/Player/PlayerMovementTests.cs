@@ -111,4 +111,16 @@ public class PlayerMovementTests
         Assert.True(course.Movement.IsJumping);
         Assert.Equal(1, started);
     }
+
+    [Fact]
+    public void The_level_one_slow_motion_ends_with_the_level_when_no_node_was_reached()
+    {
+        using var course = new CourseFixture();
+        PlayerData.Instance.PlayerLevel = 1;
+        course.TapScreen(new Vector2(270f, 40f));
+        Assert.Equal(PlayerMovementController.FirstTapTimeScale, course.World.Time.Scale);
+
+        course.Level.LevelComplete(false, 0f);
+        Assert.Equal(1f, course.World.Time.Scale);
+    }
 }
