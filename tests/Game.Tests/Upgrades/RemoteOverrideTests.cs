@@ -17,6 +17,7 @@ public class RemoteOverrideTests
         { "empty replaces nothing", "", true, 30, 10, null },
         { "not JSON", "{ \"Upgrades\": [", false, 30, 10, "is not upgrade data and is ignored" },
         { "wrong kind", "{ \"Upgrades\": 5 }", false, 30, 10, "is not upgrade data and is ignored" },
+        { "lone surrogate", "{ \"Upgrades\": [ { \"Key\": \"\\ud800\" } ] }", false, 30, 10, "is not upgrade data and is ignored" },
         { "unusable entry", Of(Entry(UpgradeKeys.Income, 5, 1f), Entry(UpgradeKeys.JumpSpeed, -1, 1f)), false, 30, 10, "\"MaxLevel\" -1" },
     };
 
