@@ -85,9 +85,6 @@ public sealed class PlayerMovementController : Behaviour
         init => _model = value ?? throw new ArgumentNullException(nameof(value));
     }
 
-    /// <summary>The scene's wall mask; the tap's ray sees every layer but the one ray casts ignore.</summary>
-    public int WallLayerMask { get; set; }
-
     /// <summary>The base flight time in seconds.</summary>
     public float MoveDuration { get; set; } = 0.5f;
 
