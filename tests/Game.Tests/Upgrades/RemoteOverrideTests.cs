@@ -68,6 +68,43 @@ public class RemoteOverrideTests
     }
 
     [Fact]
+    public void The_override_is_taken_once_and_a_later_load_of_the_file_does_not_reach_the_data()
+    {
+        var remote = new FakeRemoteSettings();
+        using var scene = new UpgradeScene(LocalFile, remote: remote);
+        Assert.True(scene.RunUntilLoaded());
+        var data = scene.Manager!.UpgradeData;
+        int applied = 0, rebuilds = 0;
+        UpgradeData.ValuesUpdated += () => applied++;
+        UpgradeManager.UpgradeStatsBuilt += () => rebuilds++;
+
+        remote.Values[UpgradeData.RemoteUpgradeDataKey] = Of(Entry(UpgradeKeys.JumpSpeed, 6, 90f));
+        remote.Deliver();
+        scene.Host.Step();
+        Assert.Equal((1, 1), (applied, rebuilds));
+
+        // A second set of remote settings is not applied again.
+        remote.Values[UpgradeData.RemoteUpgradeDataKey] = Of(Entry(UpgradeKeys.JumpSpeed, 4, 90f));
+        remote.Deliver();
+        scene.Host.Step();
+        Assert.Equal((1, 1), (applied, rebuilds));
+        Assert.Equal(6, UpgradeManager.GetUpgrade(UpgradeKeys.JumpSpeed)!.MaxLevel);
+
+        // An override applied by hand no longer rebuilds: the manager's rebuild was for one arrival.
+        data.ApplyRemoteData(Of(Entry(UpgradeKeys.JumpSpeed, 5, 90f)));
+        Assert.Equal((2, 1), (applied, rebuilds));
+
+        // The file read again (for someone else) does not replace the loaded definitions.
+        var upgrades = data.Upgrades;
+        int loads = 0;
+        UpgradeDataSerializer.UpgradeDataLoaded += _ => loads++;
+        UpgradeDataSerializer.LoadData();
+        Assert.True(scene.Host.StepUntil(() => loads == 1), "the file was not read again");
+        Assert.Same(upgrades, data.Upgrades);
+        Assert.Equal(1, rebuilds);
+    }
+
+    [Fact]
     public void Remote_strings_keep_their_default_until_a_set_with_their_key_arrives()
     {
         var remote = new FakeRemoteSettings { Values = { ["greeting"] = "hello" } };
