@@ -93,3 +93,13 @@ public sealed class WindowFactAttribute : FactAttribute
         }
     }
 }
+
+/// <summary>A theory that needs a virtual X server; skipped with the reason when Xvfb is not installed.</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute()
+    {
+        if (!OperatingSystem.IsLinux()) Skip = "The window tests run on Linux under Xvfb.";
+        else if (!VirtualDisplay.IsInstalled) Skip = "Xvfb is not installed (apt-get install xvfb, or run ./run-tests.sh, which installs it).";
+    }
+}
