@@ -164,7 +164,6 @@ public sealed class DesktopHost : IDisposable
             _core.Step(delta, _renderCallback);
             double stepSeconds = Stopwatch.GetElapsedTime(stepStart).TotalSeconds;
             FrameCount++;
-            HandleFullScreenKeys();
             FrameDrawn?.Invoke(this);
             if (_pendingScreenshot is not null)
             {
@@ -184,6 +183,8 @@ public sealed class DesktopHost : IDisposable
     {
         long start = Stopwatch.GetTimestamp();
         long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+        // Drawing comes while this frame's key edges are still set; the switch takes effect from the next frame.
+        HandleFullScreenKeys();
         var viewport = _viewport;
         if (viewport.HasBars) Backdrop.Draw(World, viewport);
         BeginViewport(viewport);
@@ -224,10 +225,13 @@ public sealed class DesktopHost : IDisposable
 
     private void HandleFullScreenKeys()
     {
-        bool alt = Input.IsKeyHeld(Key.LeftAlt) || Input.IsKeyHeld(Key.RightAlt);
+        // Alt counts when it was down at any time in this frame: a quick chord lets go of it in the frame of the Enter.
+        bool alt = WasDown(Key.LeftAlt) || WasDown(Key.RightAlt);
         if (Input.WasKeyPressed(Key.F11) || (alt && (Input.WasKeyPressed(Key.Enter) || Input.WasKeyPressed(Key.KeypadEnter))))
             SetFullScreen(!IsFullScreen);
     }
+
+    private bool WasDown(Key key) => Input.IsKeyHeld(key) || Input.WasKeyPressed(key) || Input.WasKeyReleased(key);
 
     /// <summary>Opens no larger than the monitor: a requested size that does not fit shrinks, keeping its shape, and the window is centred.</summary>
     private static void FitWindowToMonitor(int width, int height)

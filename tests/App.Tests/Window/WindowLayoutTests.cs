@@ -54,7 +54,7 @@ public sealed class WindowLayoutTests : IClassFixture<ShowcaseWindowTests.Displa
         string shot = Path.Combine(_folder, "resized.png");
         using var app = AppProcess.Start(_display.Server!.Display, _folder, "--frames", "300", "--screenshot", shot, "--seed", "5", "--mute");
         var env = new Dictionary<string, string> { ["DISPLAY"] = _display.Server!.Display };
-        var (found, window) = Command.Run("xdotool", env, "search", "--sync", "--onlyvisible", "--name", "Zovanteer");
+        var (found, window) = Command.Run("xdotool", env, "search", "--sync", "--onlyvisible", "--pid", app.Id.ToString(), "--name", "Zovanteer");
         Assert.True(found == 0, "the window was not found: " + window);
         string id = window.Split('\n', StringSplitOptions.RemoveEmptyEntries)[0].Trim();
         Assert.Equal(0, Command.Run("xdotool", env, "windowsize", id, "900", "640").ExitCode);
@@ -96,6 +96,87 @@ public sealed class WindowLayoutTests : IClassFixture<ShowcaseWindowTests.Displa
             for (int x = Math.Max(0, x0); x < Math.Min(image.Width, x1); x++)
                 if (match(image[x, y])) n++;
         return n;
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(_folder, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}
+
+/// <summary>Full screen fills the monitor, from the command line and with F11 / Alt+Enter.</summary>
+public sealed class FullScreenWindowTests : IClassFixture<ShowcaseWindowTests.Display>, IDisposable
+{
+    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(120);
+    private readonly ShowcaseWindowTests.Display _display;
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "zovanteer-full-" + Guid.NewGuid().ToString("N"));
+
+    public FullScreenWindowTests(ShowcaseWindowTests.Display display)
+    {
+        _display = display;
+        Directory.CreateDirectory(_folder);
+    }
+
+    [WindowFact]
+    public void The_fullscreen_option_fills_the_monitor()
+    {
+        string shot = Path.Combine(_folder, "full.png");
+        using var app = AppProcess.Start(_display.Server!.Display, _folder, "--fullscreen", "--frames", "60", "--screenshot", shot, "--seed", "5", "--mute");
+        Assert.True(app.WaitForExit(Timeout) == 0, app.Describe());
+        var image = PngImage.Load(shot);
+        Assert.Equal((1280, 1400), (image.Width, image.Height));
+    }
+
+    [WindowTheory(NeedsXdotool = true)]
+    [InlineData("F11")]
+    [InlineData("alt+Return")]
+    public void A_key_switches_full_screen_on_and_off(string key)
+    {
+        using var app = AppProcess.Start(_display.Server!.Display, _folder, "--frames", "100000", "--seed", "5", "--mute");
+        var env = new Dictionary<string, string> { ["DISPLAY"] = _display.Server!.Display };
+        var (found, window) = Command.Run("xdotool", env, "search", "--sync", "--onlyvisible", "--pid", app.Id.ToString(), "--name", "Zovanteer");
+        Assert.True(found == 0, "the window was not found: " + window);
+        string id = window.Split('\n', StringSplitOptions.RemoveEmptyEntries)[0].Trim();
+        Assert.True(WaitFor(() => Geometry(env, id) == (540, 1170)), $"the window did not open at 540 × 1170: {Geometry(env, id)}");
+        Thread.Sleep(500); // let the first frames run, so the window reads its keys
+        // Real key events (through the test extension) go to the focused window.
+        Assert.Equal(0, Command.Run("xdotool", env, "windowfocus", "--sync", id).ExitCode);
+        Assert.Equal(0, Command.Run("xdotool", env, "key", key).ExitCode);
+        Assert.True(WaitFor(() => Geometry(env, id) == (1280, 1400)), $"not full screen after {key}: {Geometry(env, id)}");
+        Assert.Equal(0, Command.Run("xdotool", env, "windowfocus", "--sync", id).ExitCode);
+        Assert.Equal(0, Command.Run("xdotool", env, "key", key).ExitCode);
+        Assert.True(WaitFor(() => Geometry(env, id) == (540, 1170)), $"not back to the window after a second {key}: {Geometry(env, id)}");
+    }
+
+    private static bool WaitFor(Func<bool> condition)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (DateTime.UtcNow < deadline)
+        {
+            if (condition()) return true;
+            Thread.Sleep(100);
+        }
+        return condition();
+    }
+
+    private static (int, int) Geometry(Dictionary<string, string> env, string id)
+    {
+        var (_, text) = Command.Run("xdotool", env, "getwindowgeometry", id);
+        // "  Geometry: 540x1170"
+        foreach (var line in text.Split('\n'))
+        {
+            var t = line.Trim();
+            if (!t.StartsWith("Geometry:", StringComparison.Ordinal)) continue;
+            var parts = t["Geometry:".Length..].Trim().Split('x');
+            return (int.Parse(parts[0]), int.Parse(parts[1]));
+        }
+        return (0, 0);
     }
 
     public void Dispose()
