@@ -77,7 +77,7 @@ public static class PreferenceStore
         }
         log.Error(failure!.Message + " Preferences are kept in memory only and will be lost when the game ends.");
         return new PreferenceStoreOpening(new MemoryPreferenceStore(), false,
-            "Progress cannot be saved here (the save folder cannot be used). The game starts fresh and nothing will be kept.");
+            "Progress cannot be saved here (the save folder cannot be used). The game starts fresh and this session will not be saved.");
     }
 
     private static string? FreshStartNotice(SqlitePreferenceStore store, bool existed, bool wasEmpty, bool expectExisting)
