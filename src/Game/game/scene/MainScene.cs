@@ -41,6 +41,7 @@ public static class MainScene
             PanelBuilder.ErrorScreen(world, errorCanvas.Transform);
             ConfettiBuilder.Build(world, camera.Transform);
 
+            world.CreateObject("SoundEffects").Add<SoundEffects>();
             world.CreateObject("UpgradeManager").Add<UpgradeManager>();
             TutorialBuilder.Build(world);
             InputCatcher.Build(world);
