@@ -14,8 +14,9 @@ internal sealed class FrameScaler : IDisposable
     private bool _hasTarget;
 
     /// <summary>Draws the leading renderers that follow the render resolution; returns how many it drew.</summary>
-    public int DrawScaled(List<IFrameRenderer> renderers, World world, int width, int height, float scale)
+    public int DrawScaled(List<IFrameRenderer> renderers, World world, ViewportRect viewport, float scale)
     {
+        int width = viewport.Width, height = viewport.Height;
         if (scale >= 0.999f || renderers.Count == 0 || !renderers[0].FollowsRenderResolution) return 0;
         int w = Math.Max(1, (int)MathF.Round(width * scale)), h = Math.Max(1, (int)MathF.Round(height * scale));
         EnsureTarget(w, h);
@@ -28,6 +29,8 @@ internal sealed class FrameScaler : IDisposable
             drawn++;
         }
         Raylib.EndTextureMode();
+        // Leaving the off-screen frame resets the viewport to the whole window; the play area comes back.
+        DesktopHost.BeginViewport(viewport);
         // Render textures are stored bottom-up: a negative source height flips them upright.
         Raylib.DrawTexturePro(_target.Texture, new Rectangle(0, 0, w, -h), new Rectangle(0, 0, width, height), Vector2.Zero, 0f, Color.White);
         return drawn;
