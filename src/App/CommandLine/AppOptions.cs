@@ -40,6 +40,9 @@ public sealed record AppOptions
     /// <summary>Skip the sound device.</summary>
     public bool Mute { get; init; }
 
+    /// <summary>Write every sound effect as a WAV file into this folder and exit.</summary>
+    public string? SoundDumpDirectory { get; init; }
+
     /// <summary>Show the engine's showcase scene instead of the game.</summary>
     public bool Showcase { get; init; }
 

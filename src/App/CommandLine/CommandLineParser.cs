@@ -38,7 +38,10 @@ public static class CommandLineParser
           --showcase-meshes N        lit meshes in the showcase scene (default 1000)
           --log                      write the game's debug log lines (standard error and zovanteer.log
                                      in the data folder)
-          --dev                      developer keys while a level runs: F5 wins it, F6 loses it
+          --dev                      developer keys while a level runs: F5 wins it, F6 loses it; F12 opens
+                                     the debug options panel
+          --sound-dump DIR           write every sound effect of the game as a WAV file into DIR, then exit
+                                     (no window)
           --autoplay                 the autoplayer plays: it taps to start, picks safe nodes up the course
                                      and claims each reward
           --headless                 with --autoplay: no window and no display; the main scene steps at a
@@ -147,6 +150,13 @@ public static class CommandLineParser
                     {
                         if (string.IsNullOrWhiteSpace(status)) error = "--status-file needs a file path.";
                         else options = options with { StatusFilePath = Path.GetFullPath(status) };
+                    }
+                    break;
+                case "--sound-dump":
+                    if (TryValue(args, ref i, name, inlineValue, out var dumpDir, out error))
+                    {
+                        if (string.IsNullOrWhiteSpace(dumpDir)) error = "--sound-dump needs a folder path.";
+                        else options = options with { SoundDumpDirectory = Path.GetFullPath(dumpDir) };
                     }
                     break;
                 case "--data-dir":

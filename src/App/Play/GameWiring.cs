@@ -12,8 +12,7 @@ internal static class GameWiring
     {
         // The client library keeps its debug channels silent; the desktop App opens them on request.
         KesLog.IsDebugModeOn = options.Log;
-        // The autoplayer's taps have to reach the pointer before the UI reads it, so it comes before the scene.
-        if (options.Autoplay) AutoplayWiring.Attach(world, options.Seed ?? Environment.TickCount, feedsInputPhase: true);
+        if (options.Autoplay) AutoplayWiring.Attach(world, options.Seed ?? Environment.TickCount);
         MainScene.Build(world, new GameSetup
         {
             ContentRoot = GameSetup.DefaultContentRoot,

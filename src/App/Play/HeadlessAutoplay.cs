@@ -47,7 +47,7 @@ internal static class HeadlessAutoplay
             if (severity != LogSeverity.Info || options.Log) errors.WriteLine(EngineLog.Format(severity, message));
         });
 
-        var player = AutoplayWiring.Attach(host.World, seed, feedsInputPhase: false);
+        var player = AutoplayWiring.Attach(host.World, seed);
         player.LevelPlayed += result => output.WriteLine(LevelLine(result));
         MainScene.Build(host.World, new GameSetup
         {
@@ -72,7 +72,6 @@ internal static class HeadlessAutoplay
             }
             try
             {
-                player.Feed(host.Input);
                 host.Step();
             }
             catch (Exception e)

@@ -230,11 +230,13 @@ public class PlayerStatsTests
         Assert.False(PlayerStats.HasUnsavedChanges);
     }
 
-    [Fact]
-    public void Unreadable_stored_values_fall_back_to_the_defaults_with_a_warning()
+    [Theory]
+    [InlineData("{\"_list\":[{\"UpgradeKey\":")]
+    [InlineData("{\"_list\":[{\"UpgradeKey\":\"\\ud800\",\"Level\":2}]}")] // an escaped lone surrogate
+    public void Unreadable_stored_values_fall_back_to_the_defaults_with_a_warning(string damagedList)
     {
         var store = new CountingStore();
-        store.WriteString(StatKeys.UpgradeLevelDataList, "{\"_list\":[{\"UpgradeKey\":");
+        store.WriteString(StatKeys.UpgradeLevelDataList, damagedList);
         store.WriteString(StatKeys.PlayerLevel, "seven");
         store.WriteInt(StatKeys.CurrencyAmount, -30); // out of range: trusted as stored
         using var f = new StatsFixture(store);

@@ -50,6 +50,7 @@ public sealed partial class GameOverPanel : PanelView
     private Action? _onClaimClicked;
     private Action? _onRejectClicked;
     private Action? _onGaugeStep;
+    private int _lastGaugeMultiplier;
     private Action<int>? _writeScore;
     private Action? _onScoreCompleted;
     private Action? _onTopAreaLanded;
@@ -386,7 +387,14 @@ public sealed partial class GameOverPanel : PanelView
     private void OnGaugeStep()
     {
         if (UiGroupWithAd is not { } group) return;
-        UpdateEarnedAmount(MultiplierAt(LaidOutX(group.MultiplierGauge)));
+        int multiplier = MultiplierAt(LaidOutX(group.MultiplierGauge));
+        // The needle ticks as it passes from one field into the next.
+        if (multiplier != _lastGaugeMultiplier)
+        {
+            _lastGaugeMultiplier = multiplier;
+            GameSoundCues.Raise(SoundCue.GaugeTick);
+        }
+        UpdateEarnedAmount(multiplier);
     }
 
     /// <summary>A transform's world x, with a rect's layout brought up to date first (a parent may have been resized).</summary>
