@@ -39,6 +39,7 @@ internal sealed class EmbeddedTracker : IDisposable
             return new EmbeddedTracker(server, connection);
         }
         catch (Exception e) when (e is TrackerStartupException or IOException or UnauthorizedAccessException or InvalidOperationException
+                                       or System.Data.Common.DbException
                                        or System.Security.Cryptography.CryptographicException)
         {
             server?.StopAsync().GetAwaiter().GetResult();
