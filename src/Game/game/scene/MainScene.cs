@@ -47,7 +47,7 @@ public static class MainScene
             TutorialBuilder.Build(world);
             InputCatcher.Build(world);
             world.CreateObject("GameController").Add<GameController>();
-            if (setup.StorageNotice is { Length: > 0 } notice) NoticeBanner.Build(world, notice, stays: !setup.StorageSaves);
+            NoticeBanner.Build(world, setup.StorageNotice is { Length: > 0 } notice ? notice : null, stays: !setup.StorageSaves);
         }
     }
 
