@@ -39,3 +39,22 @@ public class RemoteGameTests
         return condition();
     }
 }
+
+public class UpdateRequiredGameTests
+{
+    [Fact]
+    public async Task A_tracker_asking_for_a_newer_client_shows_the_update_required_popup()
+    {
+        await using var tracker = await TestTracker.StartAsync();
+        await tracker.Games.SetMinimumClientVersionAsync(1, "1.4");
+        using var game = new GameFixture(connection: tracker.Connection);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (clock.Elapsed.TotalSeconds < 20 && Nav.Popup?.ActiveView is not UpdateRequiredPopup)
+        {
+            game.Host.Step();
+            Thread.Sleep(1);
+        }
+        Assert.IsType<UpdateRequiredPopup>(Nav.Popup!.ActiveView);
+        Assert.True(KesGm.IsInitialized);
+    }
+}
