@@ -48,6 +48,7 @@ public static class MainScene
             world.CreateObject("UpgradeManager").Add<UpgradeManager>();
             TutorialBuilder.Build(world);
             InputCatcher.Build(world);
+            world.CreateObject("LiveTuneDuringPlay").Add<LiveTuneDuringPlay>();
             world.CreateObject("GameController").Add<GameController>();
             NoticeBanner.Build(world, setup.StorageNotice is { Length: > 0 } notice ? notice : null, stays: !setup.StorageSaves);
         }
