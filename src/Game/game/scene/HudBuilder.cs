@@ -38,10 +38,12 @@ internal static class HudBuilder
         bar.RectTransform.SetAnchor(TopRight, size, SceneValues.Hud.CoinBarPosition);
 
         float icon = SceneValues.Hud.CoinBarIconSize;
+        float iconMargin = SceneValues.Hud.CoinBarIconMargin;
+        float textMargin = SceneValues.Hud.CoinBarTextMargin;
         var coin = Coin(world, CoinIconName, bar.Transform, icon);
-        coin.SetAnchor(new Vector2(0f, 0.5f), new Vector2(icon, icon), new Vector2(icon * 0.5f + 8f, 0f));
+        coin.SetAnchor(new Vector2(0f, 0.5f), new Vector2(icon, icon), new Vector2(icon * 0.5f + iconMargin, 0f));
 
-        var textBox = new Vector2(size.X - icon - 44f, size.Y);
+        var textBox = new Vector2(size.X - icon - iconMargin - 2f * textMargin, size.Y);
         var shadow = UiFactory.CreateLabel(world, "AmountShadow", bar.Transform, "0", SceneValues.Hud.CoinBarFontSize, textBox);
         var amount = UiFactory.CreateLabel(world, "Amount", bar.Transform, "0", SceneValues.Hud.CoinBarFontSize, textBox);
         foreach (var (label, offset, colour) in new[] { (shadow, -6f, SceneValues.Look.Shadow), (amount, 0f, Color.White) })
@@ -50,8 +52,11 @@ internal static class HudBuilder
             label.Color = colour;
             label.RaycastTarget = false;
             label.WordWrap = false;
+            label.AutoSize = true;
+            label.MaxFontSize = SceneValues.Hud.CoinBarFontSize;
+            label.MinFontSize = SceneValues.Hud.CoinBarMinFontSize;
             label.HorizontalAlign = HorizontalAlign.Center;
-            label.RectTransform.SetAnchor(new Vector2(1f, 0.5f), textBox, new Vector2(-textBox.X * 0.5f - 22f, offset));
+            label.RectTransform.SetAnchor(new Vector2(1f, 0.5f), textBox, new Vector2(-textBox.X * 0.5f - textMargin, offset));
         }
         amount.GameObject.Add(new LabelShadow { Shadow = shadow });
 

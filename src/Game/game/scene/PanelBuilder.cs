@@ -48,8 +48,10 @@ internal static class PanelBuilder
         var root = UiFactory.CreateStretched(world, "InGamePanel", canvas);
         var pill = UiFactory.CreatePicture(world, "LevelPill", root, SceneValues.Look.Pill, null, PictureShape.Capsule);
         pill.RaycastTarget = false;
-        pill.RectTransform.SetAnchor(Top, new Vector2(440f, 150f), new Vector2(0f, -190f));
-        var level = Shadowed(world, root, "LevelText", "LEVEL 1", 92f, new Vector2(440f, 150f), Top, new Vector2(0f, -190f), Color.White);
+        var pillSize = SceneValues.Hud.LevelPillSize;
+        var pillCentre = new Vector2(0f, SceneValues.Hud.BandCentreY);
+        pill.RectTransform.SetAnchor(Top, pillSize, pillCentre);
+        var level = Shadowed(world, root, "LevelText", "LEVEL 1", SceneValues.Hud.LevelFontSize, pillSize, Top, pillCentre, Color.White);
         UpgradeButtonsBuilder.Build(world, root);
         HudBuilder.CurrencyBar(world, root);
         HudBuilder.SuccessWord(world, root);

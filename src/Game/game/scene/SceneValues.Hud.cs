@@ -7,11 +7,27 @@ public static partial class SceneValues
 {
     public static class Hud
     {
-        /// <summary>The coin bar, anchored at the top right corner.</summary>
-        public static readonly Vector2 CoinBarSize = new(280f, 120f);
-        public static readonly Vector2 CoinBarPosition = new(-162f, -190f);
-        public const float CoinBarIconSize = 104f;
-        public const float CoinBarFontSize = 72f;
+        /// <summary>
+        /// The HUD band along the top of the screen: the level pill in the centre, the health hearts left of it
+        /// and the coin bar right of it, all centred this far below the top (canvas units).
+        /// </summary>
+        public const float BandCentreY = -190f;
+
+        /// <summary>The level pill, top centre; "LEVEL 12" fits it.</summary>
+        public static readonly Vector2 LevelPillSize = new(400f, 150f);
+        public const float LevelFontSize = 72f;
+
+        /// <summary>
+        /// The coin bar, anchored at the top right corner between the level pill and the edge. Its amount box holds
+        /// the longest amount ("999.9K") at the largest size; the text shrinks to fit should a face run wider.
+        /// </summary>
+        public static readonly Vector2 CoinBarSize = new(320f, 120f);
+        public static readonly Vector2 CoinBarPosition = new(-182f, BandCentreY);
+        public const float CoinBarIconSize = 92f;
+        public const float CoinBarFontSize = 60f;
+        public const float CoinBarMinFontSize = 36f;
+        public const float CoinBarIconMargin = 8f;
+        public const float CoinBarTextMargin = 16f;
         public static readonly Color CoinBarBack = new(0.17f, 0.12f, 0.33f, 0.42f);
 
         public static readonly Color CoinGold = Color.FromHex("#FFC61A");
