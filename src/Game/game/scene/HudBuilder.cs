@@ -89,6 +89,58 @@ internal static class HudBuilder
         return holder.GameObject.Add(new SuccessWordsElement { SuccessWord = word, SuccessWords = SceneValues.Hud.SuccessWords });
     }
 
+    /// <summary>
+    /// The health hearts at the top left of the HUD band, left of the level pill, and the red flash a hit shows
+    /// over the whole screen (built first, so the HUD draws over it).
+    /// </summary>
+    public static HealthElement HealthBar(World world, Transform parent)
+    {
+        var flash = UiFactory.CreatePicture(world, "HitFlash", parent, SceneValues.Hud.HitFlash.WithAlpha(0f));
+        flash.RaycastTarget = false;
+        flash.RectTransform.Stretch();
+        flash.GameObject.SetActive(false);
+
+        float size = SceneValues.Hud.HeartSize;
+        float step = size + SceneValues.Hud.HeartGap;
+        int count = SceneValues.Hud.MaxHearts;
+        var row = UiFactory.CreateRect(world, "Health", parent);
+        row.SetAnchor(new Vector2(0f, 1f), new Vector2(step * count, size), new Vector2(SceneValues.Hud.HeartsLeft + step * count * 0.5f, SceneValues.Hud.BandCentreY));
+        var element = row.GameObject.Add(new HealthElement
+        {
+            Flash = flash,
+            FullColor = SceneValues.Hud.HeartFull,
+            EmptyColor = SceneValues.Hud.HeartEmpty,
+        });
+        for (int i = 0; i < count; i++)
+        {
+            var heart = Heart(world, "Heart" + i, row, size);
+            heart.Root.SetAnchor(new Vector2(0f, 0.5f), new Vector2(size, size), new Vector2(step * i + size * 0.5f, 0f));
+            element.Hearts.Add(heart);
+        }
+        return element;
+    }
+
+    /// <summary>A heart of three shapes in a square of <paramref name="size"/>: a square on its point and two discs.</summary>
+    public static HealthElement.Heart Heart(World world, string name, Transform parent, float size)
+    {
+        var root = UiFactory.CreateRect(world, name, parent);
+        root.SizeDelta = new Vector2(size, size);
+        // Side a of the square: the heart is 1.707 a wide and 1.561 a tall; centre its box.
+        float a = size / 1.707f;
+        float lift = -0.073f * a;
+        var colour = SceneValues.Hud.HeartFull;
+        var square = UiFactory.CreatePicture(world, "Point", root, colour, new Vector2(a, a));
+        square.RectTransform.AnchoredPosition = new Vector2(0f, lift);
+        square.Transform.LocalRotation = Zovanteer.Engine.Maths.Euler.ToQuaternion(0f, 0f, 45f);
+        var left = UiFactory.CreatePicture(world, "LeftLobe", root, colour, new Vector2(a, a), PictureShape.Ellipse);
+        left.RectTransform.AnchoredPosition = new Vector2(-0.354f * a, 0.354f * a + lift);
+        var right = UiFactory.CreatePicture(world, "RightLobe", root, colour, new Vector2(a, a), PictureShape.Ellipse);
+        right.RectTransform.AnchoredPosition = new Vector2(0.354f * a, 0.354f * a + lift);
+        var pieces = new[] { square, left, right };
+        foreach (var piece in pieces) piece.RaycastTarget = false;
+        return new HealthElement.Heart(root, pieces);
+    }
+
     /// <summary>The floating text template: a bold label that starts clear and fades in.</summary>
     public static Template FloatingTextTemplate() => new("FloatingText", static (world, parent) =>
     {

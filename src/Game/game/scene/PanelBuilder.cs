@@ -46,6 +46,7 @@ internal static class PanelBuilder
     public static InGamePanel InGamePanel(World world, Transform canvas)
     {
         var root = UiFactory.CreateStretched(world, "InGamePanel", canvas);
+        HudBuilder.HealthBar(world, root);
         var pill = UiFactory.CreatePicture(world, "LevelPill", root, SceneValues.Look.Pill, null, PictureShape.Capsule);
         pill.RaycastTarget = false;
         var pillSize = SceneValues.Hud.LevelPillSize;

@@ -30,6 +30,15 @@ public static partial class SceneValues
         public const float CoinBarTextMargin = 16f;
         public static readonly Color CoinBarBack = new(0.17f, 0.12f, 0.33f, 0.42f);
 
+        /// <summary>Health hearts, left of the level pill (canvas units from the left edge).</summary>
+        public const int MaxHearts = 4;
+        public const float HeartSize = 70f;
+        public const float HeartGap = 8f;
+        public const float HeartsLeft = 24f;
+        public static readonly Color HeartFull = Color.FromHex("#FF3B5C");
+        public static readonly Color HeartEmpty = new(0.36f, 0.3f, 0.55f, 1f);
+        public static readonly Color HitFlash = Color.FromHex("#FF2440");
+
         public static readonly Color CoinGold = Color.FromHex("#FFC61A");
         public static readonly Color CoinRing = Color.FromHex("#D98A00");
         public static readonly Color CoinInner = Color.FromHex("#FFB000");
