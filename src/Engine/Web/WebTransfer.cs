@@ -1,3 +1,4 @@
+using Zovanteer.Engine.Platform;
 using System.Globalization;
 using System.Net.Http.Headers;
 
@@ -216,11 +217,14 @@ public sealed class WebTransfer : IDisposable
         return new WebResult(WebOutcome.Success, status, null, body);
     }
 
+    /// <summary>The largest local file a request reads; beyond it the request fails with a clear error.</summary>
+    public const long MaxFileBytes = 16L * 1024 * 1024;
+
     private static async Task<WebResult> ReadFileAsync(string path, CancellationToken cancel)
     {
         try
         {
-            string text = await File.ReadAllTextAsync(path, cancel).ConfigureAwait(false);
+            string text = await BoundedFile.ReadTextAsync(path, MaxFileBytes, cancel).ConfigureAwait(false);
             return new WebResult(WebOutcome.Success, 200, null, text);
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)

@@ -108,6 +108,8 @@ public class LevelCycleTests
         PlayerData.Instance.CurrencyAmount = 345;
         Assert.NotEqual(345, store.ReadInt(StatKeys.CurrencyAmount));
         game.Host.World.NotifyPause(true);
+        // The pause starts the batch in the background at once; the frame does not wait for it.
+        Assert.True(PlayerStats.WaitForSaves(TimeSpan.FromSeconds(10)));
         Assert.Equal(345, store.ReadInt(StatKeys.CurrencyAmount));
         PlayerData.Instance.CurrencyAmount = 400;
         game.Host.World.NotifyPause(false);

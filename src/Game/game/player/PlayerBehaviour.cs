@@ -139,6 +139,7 @@ public sealed class PlayerBehaviour : CharacterBase
         HealthChanged?.Invoke(this);
         SceneSingletons.Existing<CameraController>(World)?.Shake();
         UpdateColor(0.5f);
+        if (Health > 0) GameSoundCues.Raise(SoundCue.Hit);
         if (Health == 0) Dead();
     }
 

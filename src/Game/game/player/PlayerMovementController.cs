@@ -218,6 +218,7 @@ public sealed class PlayerMovementController : Behaviour
         if (Vector3.Distance(Transform.Position, _targetPosition) < SameNodeDistance) return;
 
         _isJumping = true;
+        GameSoundCues.Raise(SoundCue.HookShot);
         UnregisterEvents();
         _model.LeftHandHookRigTarget.Position = _targetPosition;
         _model.RightHandHookRigTarget.Position = _targetPosition;
@@ -240,6 +241,7 @@ public sealed class PlayerMovementController : Behaviour
         if (_targetNodeBehaviour is not { } node) return;
         _model.HookTransform.SetParent(Transform.Parent, keepWorld: true);
         _isFly = true;
+        GameSoundCues.Raise(SoundCue.RopeWhoosh);
         SwordActivate();
         if (!SameSide(Transform.Position.X, _targetPosition.X)) Transform.TweenRotation(Tilt(), 2f * MoveDuration);
         ResetFootRig();

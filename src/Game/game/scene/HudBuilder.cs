@@ -89,32 +89,35 @@ internal static class HudBuilder
         return holder.GameObject.Add(new SuccessWordsElement { SuccessWord = word, SuccessWords = SceneValues.Hud.SuccessWords });
     }
 
-    /// <summary>
-    /// The health hearts at the top left of the HUD band, left of the level pill, and the red flash a hit shows
-    /// over the whole screen (built first, so the HUD draws over it).
-    /// </summary>
-    public static HealthElement HealthBar(World world, Transform parent)
+    /// <summary>The red flash a hit shows over the whole screen; build it first, so the HUD draws over it.</summary>
+    public static Picture HitFlash(World world, Transform parent)
     {
         var flash = UiFactory.CreatePicture(world, "HitFlash", parent, SceneValues.Hud.HitFlash.WithAlpha(0f));
         flash.RaycastTarget = false;
         flash.RectTransform.Stretch();
         flash.GameObject.SetActive(false);
+        return flash;
+    }
 
+    /// <summary>The health hearts in a row in the level pill, under the level number, centred on the shown ones.</summary>
+    public static HealthElement HealthBar(World world, Transform parent, Picture flash)
+    {
         float size = SceneValues.Hud.HeartSize;
         float step = size + SceneValues.Hud.HeartGap;
         int count = SceneValues.Hud.MaxHearts;
         var row = UiFactory.CreateRect(world, "Health", parent);
-        row.SetAnchor(new Vector2(0f, 1f), new Vector2(step * count, size), new Vector2(SceneValues.Hud.HeartsLeft + step * count * 0.5f, SceneValues.Hud.BandCentreY));
+        row.SetAnchor(new Vector2(0.5f, 1f), new Vector2(step * count, size), new Vector2(0f, SceneValues.Hud.BandCentreY + SceneValues.Hud.HeartsDrop));
         var element = row.GameObject.Add(new HealthElement
         {
             Flash = flash,
             FullColor = SceneValues.Hud.HeartFull,
             EmptyColor = SceneValues.Hud.HeartEmpty,
+            HeartStep = step,
         });
         for (int i = 0; i < count; i++)
         {
             var heart = Heart(world, "Heart" + i, row, size);
-            heart.Root.SetAnchor(new Vector2(0f, 0.5f), new Vector2(size, size), new Vector2(step * i + size * 0.5f, 0f));
+            heart.Root.SetAnchor(new Vector2(0.5f, 0.5f), new Vector2(size, size), Vector2.Zero);
             element.Hearts.Add(heart);
         }
         return element;

@@ -46,20 +46,23 @@ internal static class PanelBuilder
     public static InGamePanel InGamePanel(World world, Transform canvas)
     {
         var root = UiFactory.CreateStretched(world, "InGamePanel", canvas);
-        HudBuilder.HealthBar(world, root);
+        var flash = HudBuilder.HitFlash(world, root);
         var pill = UiFactory.CreatePicture(world, "LevelPill", root, SceneValues.Look.Pill, null, PictureShape.Capsule);
         pill.RaycastTarget = false;
         var pillSize = SceneValues.Hud.LevelPillSize;
         var pillCentre = new Vector2(0f, SceneValues.Hud.BandCentreY);
         pill.RectTransform.SetAnchor(Top, pillSize, pillCentre);
-        var level = Shadowed(world, root, "LevelText", "LEVEL 1", SceneValues.Hud.LevelFontSize, pillSize, Top, pillCentre, Color.White);
+        var level = Shadowed(world, root, "LevelText", "LEVEL 1", SceneValues.Hud.LevelFontSize, new Vector2(pillSize.X, SceneValues.Hud.LevelFontSize * 1.4f), Top,
+            pillCentre + new Vector2(0f, SceneValues.Hud.LevelTextRise), Color.White);
+        HudBuilder.HealthBar(world, root, flash);
         UpgradeButtonsBuilder.Build(world, root);
         HudBuilder.CurrencyBar(world, root);
         HudBuilder.SuccessWord(world, root);
         world.CreateObject("FloatingTextSpawnController", canvas)
             .Add(new FloatingTextSpawnController { FloatingTextPrefab = HudBuilder.FloatingTextTemplate() });
 
-        var panel = root.GameObject.Add(new InGamePanel { LevelText = level });
+        var gear = PopupBuilder.GearButton(world, root, SceneValues.Hud.SettingsButtonPosition, SceneValues.Hud.SettingsButtonSize);
+        var panel = root.GameObject.Add(new InGamePanel { LevelText = level, SettingsButton = gear });
         root.GameObject.SetActive(false);
         return panel;
     }

@@ -8,14 +8,16 @@ public static partial class SceneValues
     public static class Hud
     {
         /// <summary>
-        /// The HUD band along the top of the screen: the level pill in the centre, the health hearts left of it
-        /// and the coin bar right of it, all centred this far below the top (canvas units).
+        /// The HUD band along the top of the screen: the settings button at the left, the level pill with the
+        /// health hearts in the centre and the coin bar at the right, all centred this far below the top (canvas
+        /// units).
         /// </summary>
         public const float BandCentreY = -190f;
 
-        /// <summary>The level pill, top centre; "LEVEL 12" fits it.</summary>
-        public static readonly Vector2 LevelPillSize = new(400f, 150f);
-        public const float LevelFontSize = 72f;
+        /// <summary>The level pill, top centre: "LEVEL 12" over the health hearts.</summary>
+        public static readonly Vector2 LevelPillSize = new(400f, 170f);
+        public const float LevelFontSize = 64f;
+        public const float LevelTextRise = 26f;
 
         /// <summary>
         /// The coin bar, anchored at the top right corner between the level pill and the edge. Its amount box holds
@@ -28,13 +30,17 @@ public static partial class SceneValues
         public const float CoinBarMinFontSize = 36f;
         public const float CoinBarIconMargin = 8f;
         public const float CoinBarTextMargin = 16f;
+
+        /// <summary>The settings button at the top left corner.</summary>
+        public static readonly Vector2 SettingsButtonPosition = new(112f, BandCentreY);
+        public const float SettingsButtonSize = 130f;
         public static readonly Color CoinBarBack = new(0.17f, 0.12f, 0.33f, 0.42f);
 
-        /// <summary>Health hearts, left of the level pill (canvas units from the left edge).</summary>
-        public const int MaxHearts = 4;
-        public const float HeartSize = 70f;
+        /// <summary>Health hearts, in a row in the level pill under the level number.</summary>
+        public const int MaxHearts = 5;
+        public const float HeartSize = 46f;
         public const float HeartGap = 8f;
-        public const float HeartsLeft = 24f;
+        public const float HeartsDrop = -46f;
         public static readonly Color HeartFull = Color.FromHex("#FF3B5C");
         public static readonly Color HeartEmpty = new(0.36f, 0.3f, 0.55f, 1f);
         public static readonly Color HitFlash = Color.FromHex("#FF2440");

@@ -36,6 +36,9 @@ public sealed class HealthElement : Behaviour
 
     public Color EmptyColor { get; set; } = Color.Black;
 
+    /// <summary>From one heart's centre to the next; the shown hearts are centred in the row.</summary>
+    public float HeartStep { get; set; }
+
     /// <summary>The number of full hearts on show.</summary>
     public int ShownHealth => Math.Max(0, _shownHealth);
 
@@ -60,6 +63,7 @@ public sealed class HealthElement : Behaviour
         {
             var heart = Hearts[i];
             heart.Root.GameObject.SetActive(i < slots);
+            heart.Root.AnchoredPosition = new System.Numerics.Vector2((i - (slots - 1) * 0.5f) * HeartStep, 0f);
             heart.Paint(i < health ? FullColor : EmptyColor);
             if (hit && i >= health && i < _shownHealth) Pop(heart.Root);
         }
