@@ -17,7 +17,8 @@ public sealed class VirtualDisplay : IDisposable
         if (!IsInstalled) return;
         for (int number = 90; number < 190; number++)
         {
-            if (File.Exists($"/tmp/.X{number}-lock") || File.Exists($"/tmp/.X11-unix/X{number}")) continue;
+            // A lock left by a server that was killed is stale: Xvfb takes such a display over itself.
+            if (IsHeldByLiveServer(number)) continue;
             var start = new ProcessStartInfo("Xvfb")
             {
                 UseShellExecute = false,
@@ -47,6 +48,29 @@ public sealed class VirtualDisplay : IDisposable
 
     public static bool IsInstalled => OnPath("Xvfb");
 
+    private static bool IsHeldByLiveServer(int number)
+    {
+        string lockFile = $"/tmp/.X{number}-lock";
+        if (!File.Exists(lockFile)) return false;
+        try
+        {
+            return !int.TryParse(File.ReadAllText(lockFile).Trim(), out int pid) || Directory.Exists("/proc/" + pid);
+        }
+        catch (IOException)
+        {
+            return true;
+        }
+        catch (UnauthorizedAccessException)
+        {
+            return true;
+        }
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill", SetLastError = true)]
+    private static extern int SendSignal(int pid, int signal);
+
+    private const int SigTerm = 15;
+
     public static bool OnPath(string program)
     {
         var path = Environment.GetEnvironmentVariable("PATH") ?? "";
@@ -60,7 +84,9 @@ public sealed class VirtualDisplay : IDisposable
         if (_server is null) return;
         try
         {
-            if (!_server.HasExited)
+            // Asked to stop, the server removes its lock file and socket; killed outright it leaves them behind,
+            // and a hundred runs later no display number looks free.
+            if (!_server.HasExited && (SendSignal(_server.Id, SigTerm) != 0 || !_server.WaitForExit(5000)))
             {
                 _server.Kill();
                 _server.WaitForExit(5000);
