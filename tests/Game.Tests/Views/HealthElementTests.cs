@@ -19,7 +19,11 @@ public class HealthElementTests
         var rest = follow.FollowOffset;
 
         Assert.Equal(3, player.Health);
-        Assert.Equal(new[] { true, true, true, false }, hud.Hearts.Select(h => h.Root.GameObject.ActiveSelf));
+        Assert.Equal(Enumerable.Range(0, hud.Hearts.Count).Select(i => i < 3), hud.Hearts.Select(h => h.Root.GameObject.ActiveSelf));
+        // The three hearts sit centred under the level number.
+        float middle = hud.Hearts[1].Root.ScreenRect.Center.X;
+        Assert.Equal(game.Host.Screen.Width * 0.5f, middle, 1);
+        Assert.True(hud.Hearts[0].Root.ScreenRect.XMax <= hud.Hearts[1].Root.ScreenRect.X + 0.5f, "the hearts overlap");
         Assert.All(hud.Hearts.Take(3), h => Assert.Equal(hud.FullColor, h.Color));
         Assert.False(hud.Flash!.GameObject.ActiveSelf);
 
