@@ -17,7 +17,7 @@ public sealed class VirtualDisplay : IDisposable
         if (!IsInstalled) return;
         for (int number = 90; number < 190; number++)
         {
-            if (File.Exists($"/tmp/.X{number}-lock") || File.Exists($"/tmp/.X11-unix/X{number}")) continue;
+            if (!IsFree(number)) continue;
             var start = new ProcessStartInfo("Xvfb")
             {
                 UseShellExecute = false,
@@ -42,6 +42,27 @@ public sealed class VirtualDisplay : IDisposable
         throw new InvalidOperationException("Xvfb is installed but no virtual display could be started on :90 to :189.");
     }
 
+    /// <summary>
+    /// Whether the display number can be taken: no lock file, or one left by a server that no longer runs (a
+    /// killed Xvfb leaves its lock and socket behind, and enough of them would use up every number).
+    /// </summary>
+    private static bool IsFree(int number)
+    {
+        string lockFile = $"/tmp/.X{number}-lock", socket = $"/tmp/.X11-unix/X{number}";
+        if (!File.Exists(lockFile)) return !File.Exists(socket);
+        try
+        {
+            if (!int.TryParse(File.ReadAllText(lockFile).Trim(), out int pid) || Directory.Exists($"/proc/{pid}")) return false;
+            File.Delete(lockFile);
+            File.Delete(socket);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
     /// <summary>The DISPLAY value of the running server.</summary>
     public string Display { get; } = "";
 
@@ -62,8 +83,9 @@ public sealed class VirtualDisplay : IDisposable
         {
             if (!_server.HasExited)
             {
-                _server.Kill();
-                _server.WaitForExit(5000);
+                // SIGTERM lets Xvfb remove its lock file and socket; a killed one leaves them behind.
+                Process.Start("kill", ["-TERM", _server.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)])?.WaitForExit(5000);
+                if (!_server.WaitForExit(5000)) _server.Kill();
             }
         }
         finally
