@@ -17,7 +17,7 @@ public sealed class VirtualDisplay : IDisposable
         if (!IsInstalled) return;
         for (int number = 90; number < 190; number++)
         {
-            if (!IsFree(number)) continue;
+            if (IsHeldByLiveServer(number)) continue;
             var start = new ProcessStartInfo("Xvfb")
             {
                 UseShellExecute = false,
@@ -43,24 +43,23 @@ public sealed class VirtualDisplay : IDisposable
     }
 
     /// <summary>
-    /// Whether the display number can be taken: no lock file, or one left by a server that no longer runs (a
-    /// killed Xvfb leaves its lock and socket behind, and enough of them would use up every number).
+    /// A display is taken while its lock file names a running process. A lock left by a killed server is stale:
+    /// it and its socket are removed, so such a number is used again rather than lost for good.
     /// </summary>
-    private static bool IsFree(int number)
+    private static bool IsHeldByLiveServer(int number)
     {
-        string lockFile = $"/tmp/.X{number}-lock", socket = $"/tmp/.X11-unix/X{number}";
-        if (!File.Exists(lockFile)) return !File.Exists(socket);
+        string lockFile = $"/tmp/.X{number}-lock";
+        if (!File.Exists(lockFile)) return File.Exists($"/tmp/.X11-unix/X{number}");
         try
         {
-            if (!int.TryParse(File.ReadAllText(lockFile).Trim(), out int pid) || Directory.Exists($"/proc/{pid}")) return false;
+            if (!int.TryParse(File.ReadAllText(lockFile).Trim(), out int pid)) return true;
+            if (Directory.Exists($"/proc/{pid}")) return true;
             File.Delete(lockFile);
-            File.Delete(socket);
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
+            File.Delete($"/tmp/.X11-unix/X{number}");
             return false;
         }
+        catch (IOException) { return true; }
+        catch (UnauthorizedAccessException) { return true; }
     }
 
     /// <summary>The DISPLAY value of the running server.</summary>

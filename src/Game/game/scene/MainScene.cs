@@ -24,6 +24,7 @@ public static class MainScene
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(setup);
         world.Services.Set<IPreferenceStore>(setup.Preferences);
+        if (setup.Connection is not null) world.Services.Set(setup.Connection);
         var resources = new ResourceStore(setup.ContentRoot);
         LevelTemplates.Register(resources);
         world.Services.Set(resources);
