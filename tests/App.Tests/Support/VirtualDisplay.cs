@@ -89,8 +89,9 @@ public sealed class VirtualDisplay : IDisposable
             // and a hundred runs later no display number looks free.
             if (!_server.HasExited && (SendSignal(_server.Id, SigTerm) != 0 || !_server.WaitForExit(5000)))
             {
-                _server.Kill();
-                _server.WaitForExit(5000);
+                // SIGTERM lets Xvfb remove its lock file and socket; a killed one leaves them behind.
+                Process.Start("kill", ["-TERM", _server.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)])?.WaitForExit(5000);
+                if (!_server.WaitForExit(5000)) _server.Kill();
             }
         }
         finally
