@@ -14,7 +14,7 @@ public abstract class DashboardSqlStore : IDashboardStore
 
     protected abstract Task<DbConnection> OpenConnectionAsync(CancellationToken cancellationToken);
 
-    protected abstract Task<bool> DashboardSchemaExistsAsync(DbConnection connection, CancellationToken cancellationToken);
+    protected abstract Task<bool> DashboardSchemaExistsAsync(DbConnection connection, DbTransaction transaction, CancellationToken cancellationToken);
 
     private protected abstract IEnumerable<string> CreateTriggerStatements(RowTrigger trigger);
 
@@ -28,14 +28,18 @@ public abstract class DashboardSqlStore : IDashboardStore
 
     protected abstract string ImpressionsBackfillStatement { get; }
 
+    /// <summary>Helper functions of this database that the backfill and the triggers use.</summary>
+    protected virtual IEnumerable<string> HelperStatements => [];
+
     /// <summary>Creates the dashboard's tables, fills them from existing data and adds the triggers, once.</summary>
     public virtual async Task OpenAsync(CancellationToken cancellationToken = default)
     {
         await using var connection = await OpenConnectionAsync(cancellationToken);
         await using var transaction = await connection.BeginTransactionAsync(cancellationToken);
-        if (!await DashboardSchemaExistsAsync(connection, cancellationToken))
+        if (!await DashboardSchemaExistsAsync(connection, transaction, cancellationToken))
         {
             var statements = DashboardSchema.Tables
+                .Concat(HelperStatements)
                 .Concat(DashboardSchema.Backfill(IsLevel, LevelOf, ImpressionsBackfillStatement))
                 .Concat(DashboardSchema.Triggers(IsLevel, LevelOf, ImpressionsTriggerStatement).SelectMany(CreateTriggerStatements))
                 .Append($"INSERT INTO dashboard_schema (version) VALUES ({DashboardSchema.Version})");

@@ -29,20 +29,21 @@ public sealed class PostgresDashboardStore(string connectionString) : DashboardS
     protected override async Task<DbConnection> OpenConnectionAsync(CancellationToken cancellationToken) =>
         await _dataSource.OpenConnectionAsync(cancellationToken);
 
-    protected override async Task<bool> DashboardSchemaExistsAsync(DbConnection connection, CancellationToken cancellationToken)
+    protected override async Task<bool> DashboardSchemaExistsAsync(DbConnection connection, DbTransaction transaction, CancellationToken cancellationToken)
     {
-        await using var command = Command(connection, null, "SELECT to_regclass('dashboard_schema') IS NOT NULL");
+        await using var command = Command(connection, transaction, "SELECT to_regclass('dashboard_schema') IS NOT NULL");
         return (bool)(await command.ExecuteScalarAsync(cancellationToken))!;
     }
 
+    // Session entries may carry impression text that is not JSON: it is skipped, never fails the tracker's write.
+    protected override IEnumerable<string> HelperStatements =>
+    [
+        "CREATE OR REPLACE FUNCTION dashboard_try_jsonb(t text) RETURNS jsonb LANGUAGE plpgsql IMMUTABLE AS $fn$ " +
+        "BEGIN RETURN t::jsonb; EXCEPTION WHEN others THEN RETURN NULL; END $fn$",
+    ];
+
     private protected override IEnumerable<string> CreateTriggerStatements(RowTrigger trigger)
     {
-        if (trigger.Name == "dashboard_progress_insert")
-        {
-            // Session entries may carry impression text that is not JSON: it is skipped, never fails the write.
-            yield return "CREATE OR REPLACE FUNCTION dashboard_try_jsonb(t text) RETURNS jsonb LANGUAGE plpgsql IMMUTABLE AS $fn$ " +
-                         "BEGIN RETURN t::jsonb; EXCEPTION WHEN others THEN RETURN NULL; END $fn$";
-        }
         yield return $"CREATE OR REPLACE FUNCTION {trigger.Name}_fn() RETURNS trigger LANGUAGE plpgsql AS $fn$ BEGIN " +
                      string.Join("; ", trigger.Statements) + "; RETURN NULL; END $fn$";
         var when = trigger.Condition is null ? "" : $" WHEN ({trigger.Condition})";

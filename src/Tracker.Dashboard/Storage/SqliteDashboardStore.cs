@@ -21,9 +21,9 @@ public sealed class SqliteDashboardStore(string path) : DashboardSqlStore
         return connection;
     }
 
-    protected override async Task<bool> DashboardSchemaExistsAsync(DbConnection connection, CancellationToken cancellationToken)
+    protected override async Task<bool> DashboardSchemaExistsAsync(DbConnection connection, DbTransaction transaction, CancellationToken cancellationToken)
     {
-        await using var command = Command(connection, null, "SELECT COUNT(*) FROM sqlite_master WHERE type = 'table' AND name = 'dashboard_schema'");
+        await using var command = Command(connection, transaction, "SELECT COUNT(*) FROM sqlite_master WHERE type = 'table' AND name = 'dashboard_schema'");
         return Convert.ToInt64(await command.ExecuteScalarAsync(cancellationToken)) > 0;
     }
 
