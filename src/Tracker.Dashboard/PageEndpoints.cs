@@ -24,7 +24,6 @@ internal static class PageEndpoints
 {
     public static void Map(RouteGroupBuilder group)
     {
-        group.MapGet("", (HttpContext http) => Results.Redirect(DashboardSetup.BasePath + "/" + http.Request.QueryString));
         group.MapGet("/", Page(OverviewPage.RenderAsync));
         group.MapGet("/levels", Page(LevelsPage.RenderAsync));
         group.MapGet("/levels.csv", (Func<HttpContext, Task<IResult>>)(http => RenderDataAsync(http, LevelsPage.CsvAsync)));

@@ -44,7 +44,7 @@ internal static class SettingsPage
             <textarea id="game-json" name="json" spellcheck="false">{Value("game", "json", settings.GameSettings)}</textarea>
             """), "Save game settings");
         var version = Form("minimum-version", Html.Of($"""
-            <label for="minimum-version">Minimum client version (for example 1.2.0; empty for none)</label>
+            <label for="minimum-version">Minimum client version (a decimal number such as 1.3; older clients are asked to update)</label>
             <input type="text" id="minimum-version" name="version" value="{Value("minimum-version", "version", settings.MinimumClientVersion)}">
             """), "Save minimum version");
         long Players(int test, int group) => counts.Where(c => c.AbTestId == test && c.Group == group).Sum(c => c.Players);
@@ -113,9 +113,7 @@ internal static class SettingsPage
 
     private static async Task<string?> SaveVersionAsync(string version, Func<string, Task> save)
     {
-        var valid = version.Length == 0 || (version.Length <= MaxVersionLength
-            && version.Split('.').All(part => part.Length > 0 && part.All(char.IsAsciiDigit)));
-        if (!valid) return "A version is numbers joined by dots, for example 1.2.0.";
+        if (version.Length > MaxVersionLength) return $"A version has at most {MaxVersionLength} characters.";
         await save(version);
         return null;
     }
@@ -131,8 +129,8 @@ internal static class SettingsPage
             var space = lines[i].IndexOfAny([' ', '\t']);
             var weightText = space < 0 ? lines[i] : lines[i][..space];
             var overrides = space < 0 ? "{}" : lines[i][space..].Trim();
-            if (!int.TryParse(weightText, NumberStyles.None, CultureInfo.InvariantCulture, out var weight) || weight < 1 || weight > 1_000_000)
-                return $"Group line {i + 1}: the weight must be a whole number from 1 to 1000000.";
+            if (!int.TryParse(weightText, NumberStyles.None, CultureInfo.InvariantCulture, out var weight) || weight > 1_000_000)
+                return $"Group line {i + 1}: the weight must be a whole number from 0 to 1000000.";
             if (JsonObjectText.Problem(overrides) is { } problem) return $"Group line {i + 1}: {problem}";
             groups.Add((weight, overrides));
         }

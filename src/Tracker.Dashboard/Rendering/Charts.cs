@@ -75,8 +75,13 @@ public static class Charts
         // Show at most about ten labels so they never overlap.
         var every = Math.Max(1, (int)Math.Ceiling(labels.Count / 10.0));
         var parts = new List<Html>();
+        // Long labels (device models) are cut to what fits under their bar; the bar's tooltip has them whole.
+        var fits = Math.Max(4, 110 / Math.Min(labels.Count, 10));
         for (var i = 0; i < labels.Count; i += every)
-            parts.Add(Html.Of($"<text class=\"axis\" x=\"{N(x(i))}\" y=\"{Height - 8}\" text-anchor=\"middle\">{labels[i]}</text>"));
+        {
+            var label = labels[i].Length > fits ? labels[i][..(fits - 1)] + "…" : labels[i];
+            parts.Add(Html.Of($"<text class=\"axis\" x=\"{N(x(i))}\" y=\"{Height - 8}\" text-anchor=\"middle\">{label}</text>"));
+        }
         return Html.Join(parts);
     }
 

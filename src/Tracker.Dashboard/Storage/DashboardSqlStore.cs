@@ -81,14 +81,17 @@ public abstract class DashboardSqlStore : IDashboardStore
 
     public Task<IReadOnlyList<LevelFunnelRow>> GetLevelFunnelAsync(int gameId, CancellationToken cancellationToken) =>
         QueryAsync(
+            // The median of a level: the middle of the players ordered by their mean won run (of the two middle ones, their mean).
             "WITH times AS (SELECT level, seconds, " +
-            "SUM(players) OVER (PARTITION BY level ORDER BY seconds) AS running, SUM(players) OVER (PARTITION BY level) AS total " +
+            "CAST(SUM(players) OVER (PARTITION BY level ORDER BY seconds) AS BIGINT) AS running, " +
+            "CAST(SUM(players) OVER (PARTITION BY level) AS BIGINT) AS total " +
             "FROM dashboard_won_times WHERE game_id = @g AND players > 0), " +
-            "medians AS (SELECT level, MIN(seconds) AS median FROM times WHERE running * 2 >= total GROUP BY level) " +
+            "medians AS (SELECT level, (MIN(CASE WHEN running >= (total + 1) / 2 THEN seconds END) + " +
+            "MIN(CASE WHEN running >= total / 2 + 1 THEN seconds END)) / 2.0 AS median FROM times GROUP BY level) " +
             "SELECT l.level, l.started, l.won, l.failed, l.runs, l.won_runs, m.median FROM dashboard_levels l " +
             "LEFT JOIN medians m ON m.level = l.level WHERE l.game_id = @g AND l.started > 0 ORDER BY l.level",
             c => Add(c, "g", gameId),
-            r => new LevelFunnelRow(Int(r, 0), Long(r, 1), Long(r, 2), Long(r, 3), Long(r, 4), Long(r, 5), r.IsDBNull(6) ? null : Long(r, 6)),
+            r => new LevelFunnelRow(Int(r, 0), Long(r, 1), Long(r, 2), Long(r, 3), Long(r, 4), Long(r, 5), Double(r, 6)),
             cancellationToken);
 
     public async Task<SessionFigures> GetSessionsAsync(int gameId, DateOnly today, int days, CancellationToken cancellationToken)
