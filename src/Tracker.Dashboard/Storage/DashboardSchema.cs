@@ -34,6 +34,10 @@ internal static class DashboardSchema
         "CREATE INDEX dashboard_players_first_seen ON players (game_id, first_seen)",
     ];
 
+    /// <summary>The tables the triggers keep, which a rebuild empties and fills again.</summary>
+    public static readonly string[] SummaryTables =
+        ["dashboard_levels", "dashboard_won_times", "dashboard_days", "dashboard_active", "dashboard_session_lengths", "dashboard_impressions"];
+
     /// <summary>Session lengths in seconds where the distribution's buckets start.</summary>
     public static readonly int[] SessionBuckets = [0, 10, 30, 60, 120, 300, 600, 1200, 1800, 3600];
 

@@ -53,6 +53,30 @@ public abstract class DashboardSqlStore : IDashboardStore
         await transaction.CommitAsync(cancellationToken);
     }
 
+    /// <summary>
+    /// Recomputes the summary tables from the tracker's records (after a restore of tracker tables from a backup,
+    /// say). Tracker writes wait while it runs; it is one transaction.
+    /// </summary>
+    public async Task RebuildAsync(CancellationToken cancellationToken = default)
+    {
+        var triggers = DashboardSchema.Triggers(IsLevel, LevelOf, ImpressionsTriggerStatement);
+        var statements = triggers.Select(DropTriggerStatement)
+            .Concat(DashboardSchema.SummaryTables.Select(table => $"DELETE FROM {table}"))
+            .Concat(DashboardSchema.Backfill(IsLevel, LevelOf, ImpressionsBackfillStatement))
+            .Concat(triggers.SelectMany(CreateTriggerStatements));
+        await using var connection = await OpenConnectionAsync(cancellationToken);
+        await using var transaction = await connection.BeginTransactionAsync(cancellationToken);
+        foreach (var statement in statements)
+        {
+            await using var command = Command(connection, transaction, statement);
+            command.CommandTimeout = 0;
+            await command.ExecuteNonQueryAsync(cancellationToken);
+        }
+        await transaction.CommitAsync(cancellationToken);
+    }
+
+    private protected abstract string DropTriggerStatement(RowTrigger trigger);
+
     public Task<IReadOnlyList<GameSummary>> ListGamesAsync(CancellationToken cancellationToken) =>
         QueryAsync("SELECT id, name FROM games ORDER BY id", _ => { }, r => new GameSummary(Int(r, 0), r.GetString(1)), cancellationToken);
 

@@ -50,6 +50,8 @@ public sealed class PostgresDashboardStore(string connectionString) : DashboardS
         yield return $"CREATE TRIGGER {trigger.Name} AFTER {trigger.Event} ON {trigger.Table} FOR EACH ROW{when} EXECUTE FUNCTION {trigger.Name}_fn()";
     }
 
+    private protected override string DropTriggerStatement(RowTrigger trigger) => $"DROP TRIGGER IF EXISTS {trigger.Name} ON {trigger.Table}";
+
     protected override string IsLevel(string stepName) => $"({stepName} ~ '^L[0-9]{{1,9}}$')";
 
     private const string Number = "'^-?[0-9]+(\\.[0-9]+)?$'";

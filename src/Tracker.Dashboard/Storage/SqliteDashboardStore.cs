@@ -34,6 +34,8 @@ public sealed class SqliteDashboardStore(string path) : DashboardSqlStore
                      string.Join("; ", trigger.Statements) + "; END";
     }
 
+    private protected override string DropTriggerStatement(RowTrigger trigger) => $"DROP TRIGGER IF EXISTS {trigger.Name}";
+
     protected override string IsLevel(string stepName) =>
         $"({stepName} GLOB 'L[0-9]*' AND length({stepName}) BETWEEN 2 AND 10 AND substr({stepName}, 2) NOT GLOB '*[^0-9]*')";
 
