@@ -32,9 +32,9 @@ public sealed class AdminCredentials(IDashboardStore store)
     public async Task SetPasswordAsync(string userName, string password, CancellationToken cancellationToken = default)
     {
         if (!IsValidUserName(userName))
-            throw new ArgumentException("A user name is 1 to 64 letters, digits, '.', '-' or '_'.", nameof(userName));
+            throw new ArgumentException("A user name is 1 to 64 letters, digits, '.', '-' or '_'.");
         if (password.Length < MinimumPasswordLength)
-            throw new ArgumentException($"A password needs at least {MinimumPasswordLength} characters.", nameof(password));
+            throw new ArgumentException($"A password needs at least {MinimumPasswordLength} characters.");
         await store.SetCredentialHashAsync(userName, PasswordKind, CredentialHasher.Hash(password), cancellationToken);
     }
 

@@ -22,6 +22,9 @@ internal sealed class DashboardHosting : IAsyncDisposable
         _dataDirectory = dataDirectory;
     }
 
+    /// <summary>The dashboard's tables.</summary>
+    public DashboardSqlStore Store => _store;
+
     /// <summary>The admin token's file, known once the application is built.</summary>
     public string TokenPath { get; private set; } = "";
 

@@ -77,6 +77,58 @@ public sealed partial class AccessTests
         }
     }
 
+    [Fact]
+    public async Task A_password_set_on_the_command_line_logs_in_and_a_short_one_is_refused()
+    {
+        var dataDirectory = Directory.CreateTempSubdirectory("dashboard-password-").FullName;
+        try
+        {
+            Assert.Equal((1, "", "zovanteer-tracker: A password needs at least 12 characters."),
+                await RunTrackerAsync(dataDirectory, "short\n", "dashboard", "password", "ana"));
+            Assert.Equal((0, "The dashboard password of ana is set.", ""),
+                await RunTrackerAsync(dataDirectory, "a long passphrase\n", "dashboard", "password", "ana"));
+
+            await using var server = await TrackerServer.StartAsync(new TrackerOptions { DataDirectory = dataDirectory, Quiet = true });
+            using var client = Client(server, new CookieContainer());
+            Assert.Equal(HttpStatusCode.Unauthorized, await LogInAsync(client, server, "ana", "a long passphrasE"));
+            Assert.Equal(HttpStatusCode.Unauthorized, await LogInAsync(client, server, "admin", "a long passphrase"));
+            Assert.Equal(HttpStatusCode.Redirect, await LogInAsync(client, server, "ana", "a long passphrase"));
+            Assert.Contains(">ana<", await client.GetStringAsync(server.DashboardUrl.ToString()));
+        }
+        finally
+        {
+            Directory.Delete(dataDirectory, recursive: true);
+        }
+    }
+
+    private static async Task<(int, string, string)> RunTrackerAsync(string dataDirectory, string input, params string[] args)
+    {
+        var start = new System.Diagnostics.ProcessStartInfo("dotnet")
+        {
+            RedirectStandardInput = true, RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
+        };
+        start.ArgumentList.Add(typeof(TrackerServer).Assembly.Location);
+        foreach (var arg in args) start.ArgumentList.Add(arg);
+        start.ArgumentList.Add("--data-dir");
+        start.ArgumentList.Add(dataDirectory);
+        using var process = System.Diagnostics.Process.Start(start)!;
+        await process.StandardInput.WriteAsync(input);
+        process.StandardInput.Close();
+        var output = process.StandardOutput.ReadToEndAsync();
+        var error = process.StandardError.ReadToEndAsync();
+        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(60));
+        await process.WaitForExitAsync(timeout.Token);
+        return (process.ExitCode, (await output).Trim(), (await error).Trim());
+    }
+
+    private static async Task<HttpStatusCode> LogInAsync(HttpClient client, TrackerServer server, string user, string secret)
+    {
+        var page = await client.GetStringAsync(server.DashboardUrl + "login");
+        using var response = await client.PostAsync(server.DashboardUrl + "login", new FormUrlEncodedContent(
+            [new("__form_token", FormToken().Match(page).Groups[1].Value), new("user", user), new("secret", secret)]));
+        return response.StatusCode;
+    }
+
     private static HttpClient Client(TrackerServer server, CookieContainer cookies)
     {
         var handler = Tracker.Certificates.TrackerTrust.CreateHandler(server.CaCertificatePath);
