@@ -150,7 +150,8 @@ public static class Seeder
 
     private static async Task SeedPostgresAsync(string connectionString, Rows rows)
     {
-        await using var connection = new NpgsqlConnection(connectionString);
+        // Bulk loads and their index builds take longer than a command's usual 30 s.
+        await using var connection = new NpgsqlConnection(new NpgsqlConnectionStringBuilder(connectionString) { CommandTimeout = 0 }.ToString());
         await connection.OpenAsync();
         await CopyAsync(connection, "players", PlayerColumns, rows.Players(),
             [NpgsqlDbType.Bigint, NpgsqlDbType.Integer, NpgsqlDbType.Text, NpgsqlDbType.Integer, NpgsqlDbType.Text, NpgsqlDbType.Text, NpgsqlDbType.Text,

@@ -21,8 +21,10 @@ internal static class DashboardSchema
         "CREATE TABLE dashboard_levels (game_id INTEGER NOT NULL, level INTEGER NOT NULL, started BIGINT NOT NULL DEFAULT 0, won BIGINT NOT NULL DEFAULT 0, failed BIGINT NOT NULL DEFAULT 0, runs BIGINT NOT NULL DEFAULT 0, won_runs BIGINT NOT NULL DEFAULT 0, PRIMARY KEY (game_id, level))",
         // Players per level by the mean length of their won runs, in whole seconds: the median comes from it.
         "CREATE TABLE dashboard_won_times (game_id INTEGER NOT NULL, level INTEGER NOT NULL, seconds BIGINT NOT NULL, players BIGINT NOT NULL, PRIMARY KEY (game_id, level, seconds))",
-        "CREATE TABLE dashboard_days (game_id INTEGER NOT NULL, day INTEGER NOT NULL, new_players BIGINT NOT NULL DEFAULT 0, active_players BIGINT NOT NULL DEFAULT 0, sessions BIGINT NOT NULL DEFAULT 0, play_seconds BIGINT NOT NULL DEFAULT 0, returned_day1 BIGINT NOT NULL DEFAULT 0, returned_day7 BIGINT NOT NULL DEFAULT 0, PRIMARY KEY (game_id, day))",
-        // A player was active on a day: a handshake or a session entry arrived.
+        "CREATE TABLE dashboard_days (game_id INTEGER NOT NULL, day INTEGER NOT NULL, new_players BIGINT NOT NULL DEFAULT 0, sessions BIGINT NOT NULL DEFAULT 0, play_seconds BIGINT NOT NULL DEFAULT 0, PRIMARY KEY (game_id, day))",
+        // A player was active on a day: a handshake or a session entry arrived. Daily active players and
+        // retention are counted from it when a page asks (a counter kept by a trigger on it would make every
+        // handshake's statement compile one more trigger program).
         "CREATE TABLE dashboard_active (game_id INTEGER NOT NULL, day INTEGER NOT NULL, player_id BIGINT NOT NULL, PRIMARY KEY (game_id, day, player_id))",
         "CREATE TABLE dashboard_session_lengths (game_id INTEGER NOT NULL, bucket INTEGER NOT NULL, entries BIGINT NOT NULL, PRIMARY KEY (game_id, bucket))",
         "CREATE TABLE dashboard_impressions (game_id INTEGER NOT NULL, network TEXT NOT NULL, format TEXT NOT NULL, impressions BIGINT NOT NULL, revenue DOUBLE PRECISION NOT NULL, PRIMARY KEY (game_id, network, format))",
@@ -52,6 +54,8 @@ internal static class DashboardSchema
 
     public static IReadOnlyList<RowTrigger> Triggers(Func<string, string> isLevel, Func<string, string> levelOf, string impressionsStatement) =>
     [
+        // Each trigger's condition keeps it from running at all where it has nothing to change: the tracker's
+        // writes pay only for the summaries they move.
         new("dashboard_progress_insert", "INSERT", "progress", isLevel("NEW.step_name"),
         [
             "INSERT INTO dashboard_levels (game_id, level, started, won, failed, runs, won_runs) VALUES (" +
@@ -62,19 +66,25 @@ internal static class DashboardSchema
             "ON CONFLICT (game_id, level) DO UPDATE SET started = dashboard_levels.started + excluded.started, " +
             "won = dashboard_levels.won + excluded.won, failed = dashboard_levels.failed + excluded.failed, " +
             "runs = dashboard_levels.runs + excluded.runs, won_runs = dashboard_levels.won_runs + excluded.won_runs",
-            $"INSERT INTO dashboard_won_times (game_id, level, seconds, players) SELECT {GameOfPlayer}, {levelOf("NEW.step_name")}, {MeanSeconds("NEW")}, 1 " +
-            "WHERE NEW.status = 1 AND NEW.step_count > 0 " +
+        ]),
+        new("dashboard_progress_won_insert", "INSERT", "progress", $"{isLevel("NEW.step_name")} AND NEW.status = 1 AND NEW.step_count > 0",
+        [
+            $"INSERT INTO dashboard_won_times (game_id, level, seconds, players) VALUES ({GameOfPlayer}, {levelOf("NEW.step_name")}, {MeanSeconds("NEW")}, 1) " +
             "ON CONFLICT (game_id, level, seconds) DO UPDATE SET players = dashboard_won_times.players + 1",
         ]),
-        new("dashboard_progress_update", "UPDATE", "progress", isLevel("NEW.step_name"),
+        new("dashboard_progress_update", "UPDATE", "progress", $"{isLevel("NEW.step_name")} AND NEW.step_count <> OLD.step_count",
         [
             "UPDATE dashboard_levels SET runs = runs + NEW.step_count - OLD.step_count, " +
             "won_runs = won_runs + CASE WHEN NEW.status = 1 THEN NEW.step_count - OLD.step_count ELSE 0 END " +
             $"WHERE game_id = {GameOfPlayer} AND level = {levelOf("NEW.step_name")}",
-            $"UPDATE dashboard_won_times SET players = players - 1 WHERE NEW.status = 1 AND OLD.step_count > 0 AND game_id = {GameOfPlayer} " +
+        ]),
+        // A won record whose mean run length moved: the player moves to another second of the histogram.
+        new("dashboard_progress_won_update", "UPDATE", "progress",
+            $"{isLevel("NEW.step_name")} AND NEW.status = 1 AND NEW.step_count > 0 AND (OLD.step_count = 0 OR {MeanSeconds("OLD")} <> {MeanSeconds("NEW")})",
+        [
+            $"UPDATE dashboard_won_times SET players = players - 1 WHERE OLD.step_count > 0 AND game_id = {GameOfPlayer} " +
             $"AND level = {levelOf("NEW.step_name")} AND seconds = {MeanSeconds("OLD")}",
-            $"INSERT INTO dashboard_won_times (game_id, level, seconds, players) SELECT {GameOfPlayer}, {levelOf("NEW.step_name")}, {MeanSeconds("NEW")}, 1 " +
-            "WHERE NEW.status = 1 AND NEW.step_count > 0 " +
+            $"INSERT INTO dashboard_won_times (game_id, level, seconds, players) VALUES ({GameOfPlayer}, {levelOf("NEW.step_name")}, {MeanSeconds("NEW")}, 1) " +
             "ON CONFLICT (game_id, level, seconds) DO UPDATE SET players = dashboard_won_times.players + 1",
         ]),
         new("dashboard_player_insert", "INSERT", "players", null,
@@ -87,15 +97,6 @@ internal static class DashboardSchema
         [
             $"INSERT INTO dashboard_active (game_id, day, player_id) VALUES (NEW.game_id, NEW.last_seen / {DayMs}, NEW.id) ON CONFLICT DO NOTHING",
         ]),
-        new("dashboard_active_insert", "INSERT", "dashboard_active", null,
-        [
-            "INSERT INTO dashboard_days (game_id, day, active_players) VALUES (NEW.game_id, NEW.day, 1) " +
-            "ON CONFLICT (game_id, day) DO UPDATE SET active_players = dashboard_days.active_players + 1",
-            "UPDATE dashboard_days SET returned_day1 = returned_day1 + 1 WHERE game_id = NEW.game_id AND day = NEW.day - 1 " +
-            $"AND (SELECT first_seen / {DayMs} FROM players WHERE id = NEW.player_id) = NEW.day - 1",
-            "UPDATE dashboard_days SET returned_day7 = returned_day7 + 1 WHERE game_id = NEW.game_id AND day = NEW.day - 7 " +
-            $"AND (SELECT first_seen / {DayMs} FROM players WHERE id = NEW.player_id) = NEW.day - 7",
-        ]),
         new("dashboard_session_insert", "INSERT", "session_entries", null,
         [
             $"INSERT INTO dashboard_days (game_id, day, sessions, play_seconds) VALUES ({GameOfPlayer}, NEW.received_at / {DayMs}, 1, NEW.duration) " +
@@ -103,8 +104,8 @@ internal static class DashboardSchema
             $"INSERT INTO dashboard_active (game_id, day, player_id) VALUES ({GameOfPlayer}, NEW.received_at / {DayMs}, NEW.player_id) ON CONFLICT DO NOTHING",
             $"INSERT INTO dashboard_session_lengths (game_id, bucket, entries) VALUES ({GameOfPlayer}, {Bucket("NEW.duration")}, 1) " +
             "ON CONFLICT (game_id, bucket) DO UPDATE SET entries = dashboard_session_lengths.entries + 1",
-            impressionsStatement,
         ]),
+        new("dashboard_session_impressions", "INSERT", "session_entries", "NEW.impression_data LIKE '%impressionDataList%'", [impressionsStatement]),
     ];
 
     /// <summary>
@@ -126,17 +127,11 @@ internal static class DashboardSchema
         $"INSERT INTO dashboard_active (game_id, day, player_id) SELECT game_id, last_seen / {DayMs}, id FROM players WHERE 1 = 1 ON CONFLICT DO NOTHING",
         $"INSERT INTO dashboard_active (game_id, day, player_id) SELECT DISTINCT p.game_id, s.received_at / {DayMs}, s.player_id " +
         "FROM session_entries s JOIN players p ON p.id = s.player_id WHERE 1 = 1 ON CONFLICT DO NOTHING",
-        "INSERT INTO dashboard_days (game_id, day, active_players) SELECT game_id, day, COUNT(*) FROM dashboard_active GROUP BY game_id, day",
-        $"INSERT INTO dashboard_days (game_id, day, new_players) SELECT game_id, first_seen / {DayMs}, COUNT(*) FROM players WHERE 1 = 1 " +
-        "GROUP BY game_id, first_seen / 86400000 ON CONFLICT (game_id, day) DO UPDATE SET new_players = excluded.new_players",
+        $"INSERT INTO dashboard_days (game_id, day, new_players) SELECT game_id, first_seen / {DayMs}, COUNT(*) FROM players " +
+        $"GROUP BY game_id, first_seen / {DayMs}",
         $"INSERT INTO dashboard_days (game_id, day, sessions, play_seconds) SELECT p.game_id, s.received_at / {DayMs}, COUNT(*), SUM(s.duration) " +
         $"FROM session_entries s JOIN players p ON p.id = s.player_id WHERE 1 = 1 GROUP BY p.game_id, s.received_at / {DayMs} " +
         "ON CONFLICT (game_id, day) DO UPDATE SET sessions = excluded.sessions, play_seconds = excluded.play_seconds",
-        "UPDATE dashboard_days SET " +
-        "returned_day1 = (SELECT COUNT(*) FROM players p JOIN dashboard_active a ON a.game_id = p.game_id AND a.player_id = p.id " +
-        $"AND a.day = dashboard_days.day + 1 WHERE p.game_id = dashboard_days.game_id AND p.first_seen / {DayMs} = dashboard_days.day), " +
-        "returned_day7 = (SELECT COUNT(*) FROM players p JOIN dashboard_active a ON a.game_id = p.game_id AND a.player_id = p.id " +
-        $"AND a.day = dashboard_days.day + 7 WHERE p.game_id = dashboard_days.game_id AND p.first_seen / {DayMs} = dashboard_days.day)",
         $"INSERT INTO dashboard_session_lengths (game_id, bucket, entries) SELECT p.game_id, {Bucket("s.duration")}, COUNT(*) " +
         $"FROM session_entries s JOIN players p ON p.id = s.player_id WHERE 1 = 1 GROUP BY p.game_id, {Bucket("s.duration")}",
         impressionsBackfill,

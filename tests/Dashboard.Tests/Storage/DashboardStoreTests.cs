@@ -92,6 +92,33 @@ public sealed class DashboardStoreTests
         if (store is IAsyncDisposable disposable) await disposable.DisposeAsync();
     }
 
+    [Theory]
+    [MemberData(nameof(Stores))]
+    public async Task Daily_active_players_and_retention_follow_the_days_players_come_back(string kind)
+    {
+        await using var database = await TestDatabase.CreateAsync(kind);
+        await using var tracker = await TrackerFixture.StartAsync(database.ConnectionString);
+        var today = DateOnly.FromDateTime(DateTime.UtcNow);
+        long Day(int daysAgo) => new DateTimeOffset(today.AddDays(-daysAgo).ToDateTime(new TimeOnly(12, 0)), TimeSpan.Zero).ToUnixTimeMilliseconds();
+        async Task SeenAsync(string device, int daysAgo) => await tracker.Server.Store.WriteBatchAsync(
+            [new Tracker.Storage.SeenPlayerWrite(1, new Tracker.Storage.DeviceReport(device, 2, "en", "PC", "Linux", "1.3", 0, null), Day(daysAgo), _ => null)]);
+        // p1 comes back one and seven days after its first day, p2 never, p3 the day after; p4 is new today.
+        await SeenAsync("p1", 8);
+        await SeenAsync("p2", 8);
+        await SeenAsync("p1", 7);
+        await SeenAsync("p1", 1);
+        await SeenAsync("p3", 1);
+        await SeenAsync("p3", 0);
+        await SeenAsync("p4", 0);
+
+        var store = Open(tracker, database);
+        var overview = await store.GetOverviewAsync(1, today, 30, default);
+        Assert.Equal(new Retention(2 / 3.0, 1 / 2.0), overview.Retention);
+        Assert.Equal([2L, 1, 0, 0, 0, 0, 0, 2, 2], overview.Days.TakeLast(9).Select(d => d.ActivePlayers));
+        Assert.Equal([2L, 0, 0, 0, 0, 0, 0, 1, 1], overview.Days.TakeLast(9).Select(d => d.NewPlayers));
+        if (store is IAsyncDisposable disposable) await disposable.DisposeAsync();
+    }
+
     private sealed record Figures(IReadOnlyList<LevelFunnelRow> Funnel, OverviewFigures Overview, SessionFigures Sessions, DeviceFigures Devices);
 
     private static async Task<Figures> FiguresAsync(DashboardSqlStore store, DateOnly today) => new(
