@@ -17,7 +17,7 @@ public sealed class VirtualDisplay : IDisposable
         if (!IsInstalled) return;
         for (int number = 90; number < 190; number++)
         {
-            if (File.Exists($"/tmp/.X{number}-lock") || File.Exists($"/tmp/.X11-unix/X{number}")) continue;
+            if (IsHeldByLiveServer(number)) continue;
             var start = new ProcessStartInfo("Xvfb")
             {
                 UseShellExecute = false,
@@ -40,6 +40,26 @@ public sealed class VirtualDisplay : IDisposable
             server.Dispose();
         }
         throw new InvalidOperationException("Xvfb is installed but no virtual display could be started on :90 to :189.");
+    }
+
+    /// <summary>
+    /// A display is taken while its lock file names a running process. A lock left by a killed server is stale:
+    /// it and its socket are removed, so such a number is used again rather than lost for good.
+    /// </summary>
+    private static bool IsHeldByLiveServer(int number)
+    {
+        string lockFile = $"/tmp/.X{number}-lock";
+        if (!File.Exists(lockFile)) return File.Exists($"/tmp/.X11-unix/X{number}");
+        try
+        {
+            if (!int.TryParse(File.ReadAllText(lockFile).Trim(), out int pid)) return true;
+            if (Directory.Exists($"/proc/{pid}")) return true;
+            File.Delete(lockFile);
+            File.Delete($"/tmp/.X11-unix/X{number}");
+            return false;
+        }
+        catch (IOException) { return true; }
+        catch (UnauthorizedAccessException) { return true; }
     }
 
     /// <summary>The DISPLAY value of the running server.</summary>
