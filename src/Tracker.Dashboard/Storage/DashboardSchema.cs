@@ -21,11 +21,7 @@ internal static class DashboardSchema
         "CREATE TABLE dashboard_levels (game_id INTEGER NOT NULL, level INTEGER NOT NULL, started BIGINT NOT NULL DEFAULT 0, won BIGINT NOT NULL DEFAULT 0, failed BIGINT NOT NULL DEFAULT 0, runs BIGINT NOT NULL DEFAULT 0, won_runs BIGINT NOT NULL DEFAULT 0, PRIMARY KEY (game_id, level))",
         // Players per level by the mean length of their won runs, in whole seconds: the median comes from it.
         "CREATE TABLE dashboard_won_times (game_id INTEGER NOT NULL, level INTEGER NOT NULL, seconds BIGINT NOT NULL, players BIGINT NOT NULL, PRIMARY KEY (game_id, level, seconds))",
-        "CREATE TABLE dashboard_days (game_id INTEGER NOT NULL, day INTEGER NOT NULL, new_players BIGINT NOT NULL DEFAULT 0, sessions BIGINT NOT NULL DEFAULT 0, play_seconds BIGINT NOT NULL DEFAULT 0, PRIMARY KEY (game_id, day))",
-        // A player was active on a day: a handshake or a session entry arrived. Daily active players and
-        // retention are counted from it when a page asks (a counter kept by a trigger on it would make every
-        // handshake's statement compile one more trigger program).
-        "CREATE TABLE dashboard_active (game_id INTEGER NOT NULL, day INTEGER NOT NULL, player_id BIGINT NOT NULL, PRIMARY KEY (game_id, day, player_id))",
+        "CREATE TABLE dashboard_days (game_id INTEGER NOT NULL, day INTEGER NOT NULL, new_players BIGINT NOT NULL DEFAULT 0, active_players BIGINT NOT NULL DEFAULT 0, sessions BIGINT NOT NULL DEFAULT 0, play_seconds BIGINT NOT NULL DEFAULT 0, returned_day1 BIGINT NOT NULL DEFAULT 0, returned_day7 BIGINT NOT NULL DEFAULT 0, PRIMARY KEY (game_id, day))",
         "CREATE TABLE dashboard_session_lengths (game_id INTEGER NOT NULL, bucket INTEGER NOT NULL, entries BIGINT NOT NULL, PRIMARY KEY (game_id, bucket))",
         "CREATE TABLE dashboard_impressions (game_id INTEGER NOT NULL, network TEXT NOT NULL, format TEXT NOT NULL, impressions BIGINT NOT NULL, revenue DOUBLE PRECISION NOT NULL, PRIMARY KEY (game_id, network, format))",
         "CREATE INDEX dashboard_players_device ON players (game_id, device_model, device_os)",
@@ -33,12 +29,11 @@ internal static class DashboardSchema
         "CREATE INDEX dashboard_players_ab_test ON players (game_id, ab_test_id, ab_test_group)",
         "CREATE INDEX dashboard_performance_model ON performance_reports (game_id, device_model, initial_fps, final_fps)",
         "CREATE INDEX dashboard_progress_player_time ON progress (player_id, updated_at)",
-        "CREATE INDEX dashboard_players_first_seen ON players (game_id, first_seen)",
     ];
 
     /// <summary>The tables the triggers keep, which a rebuild empties and fills again.</summary>
     public static readonly string[] SummaryTables =
-        ["dashboard_levels", "dashboard_won_times", "dashboard_days", "dashboard_active", "dashboard_session_lengths", "dashboard_impressions"];
+        ["dashboard_levels", "dashboard_won_times", "dashboard_days", "dashboard_session_lengths", "dashboard_impressions"];
 
     /// <summary>Session lengths in seconds where the distribution's buckets start.</summary>
     public static readonly int[] SessionBuckets = [0, 10, 30, 60, 120, 300, 600, 1200, 1800, 3600];
@@ -87,21 +82,27 @@ internal static class DashboardSchema
             $"INSERT INTO dashboard_won_times (game_id, level, seconds, players) VALUES ({GameOfPlayer}, {levelOf("NEW.step_name")}, {MeanSeconds("NEW")}, 1) " +
             "ON CONFLICT (game_id, level, seconds) DO UPDATE SET players = dashboard_won_times.players + 1",
         ]),
+        // A player is active on a day when it makes a handshake that day (the game makes one at every start). Its
+        // last-seen time moves into a later day once per day it plays: that is when the day's active players,
+        // and the return of its first day's cohort one or seven days later, are counted.
         new("dashboard_player_insert", "INSERT", "players", null,
         [
-            $"INSERT INTO dashboard_days (game_id, day, new_players) VALUES (NEW.game_id, NEW.first_seen / {DayMs}, 1) " +
-            "ON CONFLICT (game_id, day) DO UPDATE SET new_players = dashboard_days.new_players + 1",
-            $"INSERT INTO dashboard_active (game_id, day, player_id) VALUES (NEW.game_id, NEW.first_seen / {DayMs}, NEW.id) ON CONFLICT DO NOTHING",
+            $"INSERT INTO dashboard_days (game_id, day, new_players, active_players) VALUES (NEW.game_id, NEW.first_seen / {DayMs}, 1, 1) " +
+            "ON CONFLICT (game_id, day) DO UPDATE SET new_players = dashboard_days.new_players + 1, active_players = dashboard_days.active_players + 1",
         ]),
-        new("dashboard_player_seen", "UPDATE OF last_seen", "players", $"NEW.last_seen / {DayMs} <> OLD.last_seen / {DayMs}",
+        new("dashboard_player_seen", "UPDATE OF last_seen", "players", $"NEW.last_seen / {DayMs} > OLD.last_seen / {DayMs}",
         [
-            $"INSERT INTO dashboard_active (game_id, day, player_id) VALUES (NEW.game_id, NEW.last_seen / {DayMs}, NEW.id) ON CONFLICT DO NOTHING",
+            $"INSERT INTO dashboard_days (game_id, day, active_players) VALUES (NEW.game_id, NEW.last_seen / {DayMs}, 1) " +
+            "ON CONFLICT (game_id, day) DO UPDATE SET active_players = dashboard_days.active_players + 1",
+            $"UPDATE dashboard_days SET returned_day1 = returned_day1 + 1 WHERE NEW.last_seen / {DayMs} = NEW.first_seen / {DayMs} + 1 " +
+            $"AND game_id = NEW.game_id AND day = NEW.first_seen / {DayMs}",
+            $"UPDATE dashboard_days SET returned_day7 = returned_day7 + 1 WHERE NEW.last_seen / {DayMs} = NEW.first_seen / {DayMs} + 7 " +
+            $"AND game_id = NEW.game_id AND day = NEW.first_seen / {DayMs}",
         ]),
         new("dashboard_session_insert", "INSERT", "session_entries", null,
         [
             $"INSERT INTO dashboard_days (game_id, day, sessions, play_seconds) VALUES ({GameOfPlayer}, NEW.received_at / {DayMs}, 1, NEW.duration) " +
             "ON CONFLICT (game_id, day) DO UPDATE SET sessions = dashboard_days.sessions + 1, play_seconds = dashboard_days.play_seconds + excluded.play_seconds",
-            $"INSERT INTO dashboard_active (game_id, day, player_id) VALUES ({GameOfPlayer}, NEW.received_at / {DayMs}, NEW.player_id) ON CONFLICT DO NOTHING",
             $"INSERT INTO dashboard_session_lengths (game_id, bucket, entries) VALUES ({GameOfPlayer}, {Bucket("NEW.duration")}, 1) " +
             "ON CONFLICT (game_id, bucket) DO UPDATE SET entries = dashboard_session_lengths.entries + 1",
         ]),
@@ -123,12 +124,15 @@ internal static class DashboardSchema
         $"SELECT p.game_id, {levelOf("r.step_name")}, {MeanSeconds("r")}, COUNT(*) " +
         $"FROM progress r JOIN players p ON p.id = r.player_id WHERE r.status = 1 AND r.step_count > 0 AND {isLevel("r.step_name")} " +
         $"GROUP BY p.game_id, {levelOf("r.step_name")}, {MeanSeconds("r")}",
-        $"INSERT INTO dashboard_active (game_id, day, player_id) SELECT game_id, first_seen / {DayMs}, id FROM players WHERE 1 = 1 ON CONFLICT DO NOTHING",
-        $"INSERT INTO dashboard_active (game_id, day, player_id) SELECT game_id, last_seen / {DayMs}, id FROM players WHERE 1 = 1 ON CONFLICT DO NOTHING",
-        $"INSERT INTO dashboard_active (game_id, day, player_id) SELECT DISTINCT p.game_id, s.received_at / {DayMs}, s.player_id " +
-        "FROM session_entries s JOIN players p ON p.id = s.player_id WHERE 1 = 1 ON CONFLICT DO NOTHING",
-        $"INSERT INTO dashboard_days (game_id, day, new_players) SELECT game_id, first_seen / {DayMs}, COUNT(*) FROM players " +
-        $"GROUP BY game_id, first_seen / {DayMs}",
+        // Before the dashboard existed only each player's first and last day are known: the history of active
+        // players and returns is rebuilt from those two days (a lower bound), new players exactly.
+        $"INSERT INTO dashboard_days (game_id, day, new_players, active_players, returned_day1, returned_day7) " +
+        $"SELECT game_id, first_seen / {DayMs}, COUNT(*), COUNT(*), " +
+        $"COUNT(CASE WHEN last_seen / {DayMs} = first_seen / {DayMs} + 1 THEN 1 END), COUNT(CASE WHEN last_seen / {DayMs} = first_seen / {DayMs} + 7 THEN 1 END) " +
+        $"FROM players GROUP BY game_id, first_seen / {DayMs}",
+        $"INSERT INTO dashboard_days (game_id, day, active_players) SELECT game_id, last_seen / {DayMs}, COUNT(*) FROM players " +
+        $"WHERE last_seen / {DayMs} > first_seen / {DayMs} GROUP BY game_id, last_seen / {DayMs} " +
+        "ON CONFLICT (game_id, day) DO UPDATE SET active_players = dashboard_days.active_players + excluded.active_players",
         $"INSERT INTO dashboard_days (game_id, day, sessions, play_seconds) SELECT p.game_id, s.received_at / {DayMs}, COUNT(*), SUM(s.duration) " +
         $"FROM session_entries s JOIN players p ON p.id = s.player_id WHERE 1 = 1 GROUP BY p.game_id, s.received_at / {DayMs} " +
         "ON CONFLICT (game_id, day) DO UPDATE SET sessions = excluded.sessions, play_seconds = excluded.play_seconds",

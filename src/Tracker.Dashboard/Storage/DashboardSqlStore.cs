@@ -86,20 +86,17 @@ public abstract class DashboardSqlStore : IDashboardStore
         var todayNumber = DayNumber(today);
         var first = todayNumber - days + 1;
         // Retention of the window's cohorts whose return day has come: of the players first seen on a day, the
-        // share active one (seven) days later.
+        // share that came back one (seven) days later.
         await using var connection = await OpenConnectionAsync(cancellationToken);
         await using var command = Command(connection, null,
             "SELECT (SELECT COUNT(*) FROM players WHERE game_id = @g), " +
-            $"COUNT(CASE WHEN p.first_seen < @to1 THEN 1 END), COUNT(CASE WHEN p.first_seen < @to1 THEN a1.player_id END), " +
-            $"COUNT(CASE WHEN p.first_seen < @to7 THEN 1 END), COUNT(CASE WHEN p.first_seen < @to7 THEN a7.player_id END) " +
-            "FROM players p " +
-            $"LEFT JOIN dashboard_active a1 ON a1.game_id = p.game_id AND a1.day = p.first_seen / {DashboardSchema.DayMs} + 1 AND a1.player_id = p.id " +
-            $"LEFT JOIN dashboard_active a7 ON a7.game_id = p.game_id AND a7.day = p.first_seen / {DashboardSchema.DayMs} + 7 AND a7.player_id = p.id " +
-            "WHERE p.game_id = @g AND p.first_seen >= @from AND p.first_seen < @to1");
+            "SUM(CASE WHEN day <= @to1 THEN new_players ELSE 0 END), SUM(CASE WHEN day <= @to1 THEN returned_day1 ELSE 0 END), " +
+            "SUM(CASE WHEN day <= @to7 THEN new_players ELSE 0 END), SUM(CASE WHEN day <= @to7 THEN returned_day7 ELSE 0 END) " +
+            "FROM dashboard_days WHERE game_id = @g AND day >= @first");
         Add(command, "g", gameId);
-        Add(command, "from", first * DashboardSchema.DayMs);
-        Add(command, "to1", todayNumber * DashboardSchema.DayMs);          // cohorts up to yesterday
-        Add(command, "to7", (todayNumber - 6) * DashboardSchema.DayMs);    // cohorts up to a week ago
+        Add(command, "first", first);
+        Add(command, "to1", todayNumber - 1);
+        Add(command, "to7", todayNumber - 7);
         await using var reader = await command.ExecuteReaderAsync(cancellationToken);
         await reader.ReadAsync(cancellationToken);
         double? Share(int cohort, int returned) => Long(reader, cohort) == 0 ? null : Long(reader, returned) / (double)Long(reader, cohort);
@@ -280,19 +277,15 @@ public abstract class DashboardSqlStore : IDashboardStore
             Add(c, "first", first);
             Add(c, "last", last);
         }
-        var totals = await QueryAsync(
-            "SELECT day, new_players, sessions, play_seconds FROM dashboard_days WHERE game_id = @g AND day BETWEEN @first AND @last",
-            Bind, r => (Day: Int(r, 0), New: Long(r, 1), Sessions: Long(r, 2), Seconds: Long(r, 3)), cancellationToken);
-        var active = await QueryAsync(
-            "SELECT day, COUNT(*) FROM dashboard_active WHERE game_id = @g AND day BETWEEN @first AND @last GROUP BY day",
-            Bind, r => (Day: Int(r, 0), Players: Long(r, 1)), cancellationToken);
-        var totalsByDay = totals.ToDictionary(t => t.Day);
-        var activeByDay = active.ToDictionary(a => a.Day, a => a.Players);
-        return Enumerable.Range(first, days).Select(n =>
-        {
-            totalsByDay.TryGetValue(n, out var t);
-            return new DailyActivity(DateOnly.FromDayNumber(DayOffset + n), t.New, activeByDay.GetValueOrDefault(n), t.Sessions, t.Seconds);
-        }).ToList();
+        var stored = await QueryAsync(
+            "SELECT day, new_players, active_players, sessions, play_seconds FROM dashboard_days WHERE game_id = @g AND day BETWEEN @first AND @last",
+            Bind, r => new DailyActivity(DateOnly.FromDayNumber(DayOffset + Int(r, 0)), Long(r, 1), Long(r, 2), Long(r, 3), Long(r, 4)),
+            cancellationToken);
+        var byDay = stored.ToDictionary(d => d.Day);
+        return Enumerable.Range(first, days)
+            .Select(n => DateOnly.FromDayNumber(DayOffset + n))
+            .Select(day => byDay.TryGetValue(day, out var found) ? found : new DailyActivity(day, 0, 0, 0, 0))
+            .ToList();
     }
 
     /// <summary>DateOnly's day number of 1970-01-01: a Unix day plus this is a DateOnly day number.</summary>
