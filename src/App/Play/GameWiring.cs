@@ -17,6 +17,6 @@ internal static class GameWiring
         if (options.Autoplay) AutoplayWiring.Attach(world, options.Seed ?? Environment.TickCount, feedsInputPhase: true);
         MainScene.Build(world, new GameSetup { ContentRoot = GameSetup.DefaultContentRoot, Preferences = preferences });
         world.CreateObject("BackKey").Add<BackKeyBehaviour>();
-        if (options.Dev) world.CreateObject("DevKeys").Add<DevKeysBehaviour>();
+        if (options.Dev) world.CreateObject("DevKeys").Add(new DevKeysBehaviour { DebugPanel = DebugPanelBuilder.Build(world) });
     }
 }
