@@ -22,7 +22,10 @@ public static class CommandLineParser
           --height N                 window height in pixels (default 1170)
           --fullscreen               start in full screen
           --data-dir PATH            folder of the preference store (default: $XDG_DATA_HOME/zovanteer
-                                     or ~/.local/share/zovanteer)
+                                     or ~/.local/share/zovanteer); a --headless run keeps its progress
+                                     there only when --data-dir is given, else in memory
+          --status-file PATH         append a line to PATH whenever the coins, level or league shown change
+                                     (time in ms, coins, level, league, rank), for fault tests
           --frames N                 run N frames, then exit; alone, prints the average and 99th-percentile
                                      frame time and fps
           --screenshot PATH          with --frames: write a PNG of frame N to PATH
@@ -43,7 +46,7 @@ public static class CommandLineParser
                                      and claims each reward
           --headless                 with --autoplay: no window and no display; the main scene steps at a
                                      fixed 1/60 s and one line per level is printed, then a summary
-          --levels N                 with --headless: levels to play (default 1)
+          --levels N                 with --headless: level attempts to play, won or lost (default 1)
           --help                     show this help
         """;
 
@@ -142,6 +145,13 @@ public static class CommandLineParser
                 case "--screenshot-after-click":
                     if (TryPath(args, ref i, name, inlineValue, out var clickShot, out error)) options = options with { ScreenshotAfterClickPath = clickShot };
                     break;
+                case "--status-file":
+                    if (TryValue(args, ref i, name, inlineValue, out var status, out error))
+                    {
+                        if (string.IsNullOrWhiteSpace(status)) error = "--status-file needs a file path.";
+                        else options = options with { StatusFilePath = Path.GetFullPath(status) };
+                    }
+                    break;
                 case "--sound-dump":
                     if (TryValue(args, ref i, name, inlineValue, out var dumpDir, out error))
                     {
@@ -163,7 +173,7 @@ public static class CommandLineParser
             if (error is not null) return new ParseResult(null, error);
         }
 
-        if (dataDirectory is not null) options = options with { DataDirectory = Path.GetFullPath(dataDirectory) };
+        if (dataDirectory is not null) options = options with { DataDirectory = Path.GetFullPath(dataDirectory), DataDirectoryGiven = true };
         if (options.Help) return new ParseResult(options, null);
         if (options.ScreenshotPath is not null && options.Frames is null)
             return new ParseResult(null, "--screenshot needs --frames N to say which frame to capture.");

@@ -47,6 +47,7 @@ public static class MainScene
             TutorialBuilder.Build(world);
             InputCatcher.Build(world);
             world.CreateObject("GameController").Add<GameController>();
+            if (setup.StorageNotice is { Length: > 0 } notice) NoticeBanner.Build(world, notice, stays: !setup.StorageSaves);
         }
     }
 

@@ -157,7 +157,19 @@ public sealed partial class GameOverPanel : PanelView
             _isFirstOpen = false;
         }
         RefreshPanel();
+        LevelResultRecord.Begin(ResultAsNoThanks(gameOverParams.IsSuccess));
         base.Open(panelParams);
+    }
+
+    /// <summary>What the player has once this panel is left with "NO, THANKS": the earned coins, the next level on a win, the climbed rank.</summary>
+    private LevelResultRecord ResultAsNoThanks(bool isSuccess)
+    {
+        var data = PlayerData.Instance;
+        int level = isSuccess ? SaturatingSum(data.PlayerLevel, 1) : data.PlayerLevel;
+        int position = data.LeaderboardPosition;
+        if (IsLeaderboardActive && LeaderboardTableElement is { } table && !table.IsLeaderboardCompleted())
+            position = Math.Max(1, table.PlayerCurrentPosition - table.ProgressAmount);
+        return new LevelResultRecord(level, SaturatingSum(data.CurrencyAmount, EarnedCoin), data.LeaderboardLeagueIndex, position);
     }
 
     protected override void Close()
@@ -537,7 +549,7 @@ public sealed partial class GameOverPanel : PanelView
         for (int i = 0; i < _shrinkedElements.Count; i++) _shrinkedElements[i].KillTweens();
     }
 
-    private static int SaturatingProduct(int a, int b) => (int)Math.Clamp((long)a * b, int.MinValue, int.MaxValue);
+    private static int SaturatingProduct(int a, int b) => SaturatingMath.Multiply(a, b);
 
-    private static int SaturatingSum(int a, int b) => (int)Math.Clamp((long)a + b, int.MinValue, int.MaxValue);
+    private static int SaturatingSum(int a, int b) => SaturatingMath.Add(a, b);
 }
