@@ -17,7 +17,8 @@ public sealed class VirtualDisplay : IDisposable
         if (!IsInstalled) return;
         for (int number = 90; number < 190; number++)
         {
-            if (File.Exists($"/tmp/.X{number}-lock") || File.Exists($"/tmp/.X11-unix/X{number}")) continue;
+            // A lock left by a server that is gone is stale: Xvfb takes the number over itself.
+            if (IsTaken(number)) continue;
             var start = new ProcessStartInfo("Xvfb")
             {
                 UseShellExecute = false,
@@ -40,6 +41,25 @@ public sealed class VirtualDisplay : IDisposable
             server.Dispose();
         }
         throw new InvalidOperationException("Xvfb is installed but no virtual display could be started on :90 to :189.");
+    }
+
+    /// <summary>True while a live X server holds the display number (by its lock file's process id).</summary>
+    private static bool IsTaken(int number)
+    {
+        string lockFile = $"/tmp/.X{number}-lock";
+        if (!File.Exists(lockFile)) return File.Exists($"/tmp/.X11-unix/X{number}");
+        try
+        {
+            return !int.TryParse(File.ReadAllText(lockFile).Trim(), out int pid) || Directory.Exists($"/proc/{pid}");
+        }
+        catch (IOException)
+        {
+            return true;
+        }
+        catch (UnauthorizedAccessException)
+        {
+            return true;
+        }
     }
 
     /// <summary>The DISPLAY value of the running server.</summary>
