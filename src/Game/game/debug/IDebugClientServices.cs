@@ -1,10 +1,12 @@
+using Zovanteer.Sdk;
+
 namespace Zovanteer.Game;
 
 /// <summary>
 /// What the debug options need from the management client: its player id and server, the A/B assignment and
 /// its update, the engine analytics flag and the test events, and the controller's build-number settings. The
-/// client fills this in through <see cref="DebugClientServices.Current"/>; until then
-/// <see cref="NoClientDebugServices"/> answers.
+/// client serves it through <see cref="KesGmDebugServices"/>; tests put their own in
+/// <see cref="DebugClientServices.Current"/>.
 /// </summary>
 public interface IDebugClientServices
 {
@@ -34,21 +36,46 @@ public interface IDebugClientServices
 /// <summary>Where the debug options find the client.</summary>
 public static class DebugClientServices
 {
-    static DebugClientServices() => Zovanteer.Engine.Hosting.EngineStatics.RegisterReset(static () => Current = new NoClientDebugServices());
+    static DebugClientServices() => Zovanteer.Engine.Hosting.EngineStatics.RegisterReset(static () => Current = new KesGmDebugServices());
 
-    public static IDebugClientServices Current { get; set; } = new NoClientDebugServices();
+    public static IDebugClientServices Current { get; set; } = new KesGmDebugServices();
 }
 
-/// <summary>The debug options' view of a game without its management client: no id, no server, values in memory.</summary>
-public sealed class NoClientDebugServices : IDebugClientServices
+/// <summary>
+/// The debug options' view of the management client: its player id and server, the A/B assignment of its
+/// configuration (in memory until sent) and the controller's build-number settings. The client has no A/B
+/// attribute update and no engine analytics in this build, so <see cref="CanUpdateAbTest"/> is false and the
+/// test events only reach the debug log.
+/// </summary>
+public sealed class KesGmDebugServices : IDebugClientServices
 {
-    public long PlayerId => 0;
+    private static readonly KesLog Log = new("DebugOptions", DebugLevels.Debug);
+    private int _abTestId;
+    private int _abTestGroup;
 
-    public string TrackerUrl => "(no tracker)";
+    public long PlayerId => KesGm.PlayerId;
 
-    public int AbTestId { get; set; }
+    public string TrackerUrl => KesGm.KesGmTrackerUrl;
 
-    public int AbTestGroup { get; set; }
+    public int AbTestId
+    {
+        get => KesGm.Config?.AbTestId ?? _abTestId;
+        set
+        {
+            if (KesGm.Config is { } config) config.AbTestId = value;
+            else _abTestId = value;
+        }
+    }
+
+    public int AbTestGroup
+    {
+        get => KesGm.Config?.AbTestGroup ?? _abTestGroup;
+        set
+        {
+            if (KesGm.Config is { } config) config.AbTestGroup = value;
+            else _abTestGroup = value;
+        }
+    }
 
     public bool CanUpdateAbTest => false;
 
@@ -56,11 +83,18 @@ public sealed class NoClientDebugServices : IDebugClientServices
 
     public bool IsEngineAnalyticsEnabled => false;
 
-    public void ReportAnalytics(string eventName, IReadOnlyDictionary<string, object> parameters)
+    public void ReportAnalytics(string eventName, IReadOnlyDictionary<string, object> parameters) =>
+        Log.Debug("No analytics connector yet; not sent: " + eventName);
+
+    public bool ForceCustomBuildNumberUsage
     {
+        get => KesGmControllerBase.IsCustomBuildNumberUsageForced;
+        set => KesGmControllerBase.IsCustomBuildNumberUsageForced = value;
     }
 
-    public bool ForceCustomBuildNumberUsage { get; set; }
-
-    public float CustomBuildNumber { get; set; }
+    public float CustomBuildNumber
+    {
+        get => KesGmControllerBase.CustomBuildNumber;
+        set => KesGmControllerBase.CustomBuildNumber = value;
+    }
 }
