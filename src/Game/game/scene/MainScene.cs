@@ -29,8 +29,6 @@ public static class MainScene
         LevelTemplates.Register(resources);
         world.Services.Set(resources);
 
-        // The common screens reach the management client through these; they take them when the navigation is built.
-        CommonUiServices.Current = new KesGmCommonUiServices();
         using (world.Batch())
         {
             var camera = BuildCameraAndLight(world);
