@@ -63,6 +63,7 @@ public static class AppRunner
             Antialiasing = !options.NoAntialiasing,
             DataDirectory = options.DataDirectory,
             Mute = options.Mute,
+            EchoInfoLog = options.Log,
         });
         var world = host.World;
         using var logFile = LogFile.Attach(world.Log, options.DataDirectory);

@@ -47,7 +47,7 @@ public sealed class DesktopHost : IDisposable
         _uncapped = options.Uncapped;
         _core = new HostCore(options.Seed, world =>
         {
-            world.Log.AddSink(WriteLogLine);
+            world.Log.AddSink(options.EchoInfoLog ? WriteLogLine : WriteProblemLine);
             return new AppInfo
             {
                 Identifier = options.Identifier,
@@ -310,6 +310,12 @@ public sealed class DesktopHost : IDisposable
     private static void OpenUrl(string url) => Raylib.OpenURL(url);
 
     private static void WriteLogLine(LogSeverity severity, string message) => Console.Error.WriteLine(EngineLog.Format(severity, message));
+
+    /// <summary>A player's terminal shows only real problems: warnings and errors.</summary>
+    private static void WriteProblemLine(LogSeverity severity, string message)
+    {
+        if (severity is LogSeverity.Warning or LogSeverity.Error) WriteLogLine(severity, message);
+    }
 
     public void Dispose()
     {

@@ -18,6 +18,9 @@ public sealed class DesktopHostOptions
     /// <summary>Multisampling at window creation; smoother edges at some cost in software GL.</summary>
     public bool Antialiasing { get; init; } = true;
 
+    /// <summary>Informational log lines go to standard error too (warnings and errors always do).</summary>
+    public bool EchoInfoLog { get; init; }
+
     /// <summary>Skip the sound device.</summary>
     public bool Mute { get; init; }
 
