@@ -20,6 +20,12 @@ public sealed record AppOptions
     public int Height { get; init; } = 1170;
     public bool FullScreen { get; init; }
     public required string DataDirectory { get; init; }
+
+    /// <summary>Whether --data-dir was given (a headless run stores nothing without it).</summary>
+    public bool DataDirectoryGiven { get; init; }
+
+    /// <summary>Where a line goes whenever the coins, level or league shown change (for fault tests); null for nowhere.</summary>
+    public string? StatusFilePath { get; init; }
     public bool Help { get; init; }
 
     /// <summary>Lit meshes in the showcase scene.</summary>
@@ -33,6 +39,9 @@ public sealed record AppOptions
 
     /// <summary>Skip the sound device.</summary>
     public bool Mute { get; init; }
+
+    /// <summary>Write every sound effect as a WAV file into this folder and exit.</summary>
+    public string? SoundDumpDirectory { get; init; }
 
     /// <summary>Show the engine's showcase scene instead of the game.</summary>
     public bool Showcase { get; init; }
@@ -49,6 +58,6 @@ public sealed record AppOptions
     /// <summary>No window: the main scene steps at a fixed 1/60 s with no renderer (needs <see cref="Autoplay"/>).</summary>
     public bool Headless { get; init; }
 
-    /// <summary>Levels a headless autoplay run plays before it ends.</summary>
+    /// <summary>Level attempts (won or lost) a headless autoplay run plays before it ends.</summary>
     public int Levels { get; init; } = 1;
 }

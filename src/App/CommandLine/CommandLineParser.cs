@@ -22,7 +22,10 @@ public static class CommandLineParser
           --height N                 window height in pixels (default 1170)
           --fullscreen               start in full screen
           --data-dir PATH            folder of the preference store (default: $XDG_DATA_HOME/zovanteer
-                                     or ~/.local/share/zovanteer)
+                                     or ~/.local/share/zovanteer); a --headless run keeps its progress
+                                     there only when --data-dir is given, else in memory
+          --status-file PATH         append a line to PATH whenever the coins, level or league shown change
+                                     (time in ms, coins, level, league, rank), for fault tests
           --frames N                 run N frames, then exit; alone, prints the average and 99th-percentile
                                      frame time and fps
           --screenshot PATH          with --frames: write a PNG of frame N to PATH
@@ -35,12 +38,15 @@ public static class CommandLineParser
           --showcase-meshes N        lit meshes in the showcase scene (default 1000)
           --log                      write the game's debug log lines (standard error and zovanteer.log
                                      in the data folder)
-          --dev                      developer keys while a level runs: F5 wins it, F6 loses it
+          --dev                      developer keys while a level runs: F5 wins it, F6 loses it; F12 opens
+                                     the debug options panel
+          --sound-dump DIR           write every sound effect of the game as a WAV file into DIR, then exit
+                                     (no window)
           --autoplay                 the autoplayer plays: it taps to start, picks safe nodes up the course
                                      and claims each reward
           --headless                 with --autoplay: no window and no display; the main scene steps at a
                                      fixed 1/60 s and one line per level is printed, then a summary
-          --levels N                 with --headless: levels to play (default 1)
+          --levels N                 with --headless: level attempts to play, won or lost (default 1)
           --help                     show this help
         """;
 
@@ -139,6 +145,20 @@ public static class CommandLineParser
                 case "--screenshot-after-click":
                     if (TryPath(args, ref i, name, inlineValue, out var clickShot, out error)) options = options with { ScreenshotAfterClickPath = clickShot };
                     break;
+                case "--status-file":
+                    if (TryValue(args, ref i, name, inlineValue, out var status, out error))
+                    {
+                        if (string.IsNullOrWhiteSpace(status)) error = "--status-file needs a file path.";
+                        else options = options with { StatusFilePath = Path.GetFullPath(status) };
+                    }
+                    break;
+                case "--sound-dump":
+                    if (TryValue(args, ref i, name, inlineValue, out var dumpDir, out error))
+                    {
+                        if (string.IsNullOrWhiteSpace(dumpDir)) error = "--sound-dump needs a folder path.";
+                        else options = options with { SoundDumpDirectory = Path.GetFullPath(dumpDir) };
+                    }
+                    break;
                 case "--data-dir":
                     if (TryValue(args, ref i, name, inlineValue, out var dir, out error))
                     {
@@ -153,7 +173,7 @@ public static class CommandLineParser
             if (error is not null) return new ParseResult(null, error);
         }
 
-        if (dataDirectory is not null) options = options with { DataDirectory = Path.GetFullPath(dataDirectory) };
+        if (dataDirectory is not null) options = options with { DataDirectory = Path.GetFullPath(dataDirectory), DataDirectoryGiven = true };
         if (options.Help) return new ParseResult(options, null);
         if (options.ScreenshotPath is not null && options.Frames is null)
             return new ParseResult(null, "--screenshot needs --frames N to say which frame to capture.");

@@ -2,6 +2,7 @@ using System.Numerics;
 using Zovanteer.Engine.Platform;
 using Zovanteer.Engine.Rendering;
 using Zovanteer.Engine.Scene;
+using Zovanteer.Engine.Web;
 
 namespace Zovanteer.Engine.Hosting;
 
@@ -12,6 +13,9 @@ namespace Zovanteer.Engine.Hosting;
 public sealed class HeadlessHost : IDisposable
 {
     public const float DefaultFrameDelta = 1f / 60f;
+
+    /// <summary>The longest a frame waits for local files still being read (a stuck read only delays, never hangs).</summary>
+    public static readonly TimeSpan FileReadLimit = TimeSpan.FromSeconds(10);
 
     public HeadlessHost(int seed = 0, float frameDelta = DefaultFrameDelta)
     {
@@ -36,8 +40,15 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Called after late frames, where a renderer would draw.</summary>
     public Action? Render { get; set; }
 
-    /// <summary>One frame; pointer and key changes injected before it are seen by that frame only.</summary>
-    public void Step() => _core.Step(FrameDelta, Render);
+    /// <summary>
+    /// One frame; pointer and key changes injected before it are seen by that frame only. Local files asked for
+    /// in an earlier frame have been read when it starts, so a run does not depend on thread timing.
+    /// </summary>
+    public void Step()
+    {
+        WebTransfer.WaitForFileReads(FileReadLimit);
+        _core.Step(FrameDelta, Render);
+    }
 
     public void Step(int frames)
     {

@@ -23,6 +23,7 @@ public sealed class AppProcess : IDisposable
     public string StandardError { get { lock (_stderr) return _stderr.ToString(); } }
     public bool HasExited => _process.HasExited;
     public int Id => _process.Id;
+    public int ProcessId => _process.Id;
     public int ExitCode => _process.ExitCode;
 
     /// <summary>Starts the App; a null display runs it with no DISPLAY and no WAYLAND_DISPLAY at all.</summary>
