@@ -17,7 +17,7 @@ public sealed class VirtualDisplay : IDisposable
         if (!IsInstalled) return;
         for (int number = 90; number < 190; number++)
         {
-            if (File.Exists($"/tmp/.X{number}-lock") || File.Exists($"/tmp/.X11-unix/X{number}")) continue;
+            if (!IsFree(number)) continue;
             var start = new ProcessStartInfo("Xvfb")
             {
                 UseShellExecute = false,
@@ -42,6 +42,41 @@ public sealed class VirtualDisplay : IDisposable
         throw new InvalidOperationException("Xvfb is installed but no virtual display could be started on :90 to :189.");
     }
 
+    /// <summary>
+    /// A display number is free when no server holds it. A lock whose server is gone (killed before it could
+    /// clean up) is stale: it and its socket are removed, or killed test runs would use up every number.
+    /// </summary>
+    private static bool IsFree(int number)
+    {
+        string lockFile = $"/tmp/.X{number}-lock", socket = $"/tmp/.X11-unix/X{number}";
+        if (File.Exists(lockFile))
+        {
+            if (!int.TryParse(ReadLock(lockFile), out int pid) || pid <= 0 || Directory.Exists($"/proc/{pid}")) return false;
+            try
+            {
+                File.Delete(lockFile);
+                File.Delete(socket);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return false;
+            }
+        }
+        return !File.Exists(socket);
+    }
+
+    private static string ReadLock(string path)
+    {
+        try
+        {
+            return File.ReadAllText(path).Trim();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return "";
+        }
+    }
+
     /// <summary>The DISPLAY value of the running server.</summary>
     public string Display { get; } = "";
 
@@ -62,7 +97,10 @@ public sealed class VirtualDisplay : IDisposable
         {
             if (!_server.HasExited)
             {
-                _server.Kill();
+                // A terminate lets the server remove its lock and socket; a kill is the fallback.
+                using (var term = Process.Start(new ProcessStartInfo("kill") { ArgumentList = { "-TERM", _server.Id.ToString() }, UseShellExecute = false }))
+                    term?.WaitForExit(5000);
+                if (!_server.WaitForExit(5000)) _server.Kill();
                 _server.WaitForExit(5000);
             }
         }
