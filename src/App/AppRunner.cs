@@ -61,7 +61,7 @@ public static class AppRunner
             FullScreen = options.FullScreen,
             Seed = seed,
             Uncapped = options.Uncapped,
-            Antialiasing = !options.NoAntialiasing,
+            Antialiasing = options.Antialiasing,
             DataDirectory = options.DataDirectory,
             Mute = options.Mute,
             EchoInfoLog = options.Log,
@@ -183,7 +183,7 @@ public static class AppRunner
             var stats = _host.FrameTimes.Summary();
             var render = _host.RenderAllocations;
             double perFrame = render.Frames > 0 ? (double)render.Bytes / render.Frames : 0;
-            return $"{stats}; {_host.Phases.Summary()}; {_host.Screen.Width}x{_host.Screen.Height}, {meshes} meshes, {uiItems} UI items; " +
+            return $"{stats}; {_host.Phases.Summary()}; {_host.Screen.Width}x{_host.Screen.Height}, multisampling {(_host.Multisampling ? "on" : "off")}, {meshes} meshes, {uiItems} UI items; " +
                    $"render allocated {perFrame:0.#} bytes/frame over {render.Frames} frames";
         }
     }
