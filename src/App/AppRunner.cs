@@ -53,6 +53,9 @@ public static class AppRunner
     private static int RunWindow(AppOptions options)
     {
         int seed = options.Seed ?? Environment.TickCount;
+        // The fonts are found and rasterised while the window opens; they become textures once it is open.
+        DesktopHost.QuietNativeLog();
+        var fontsPrepared = Task.Run(FontSet.Prepare);
         using var quitSignals = QuitSignals.Listen();
         using var host = new DesktopHost(new DesktopHostOptions
         {
@@ -80,7 +83,7 @@ public static class AppRunner
         using var sound = host.Audio.IsReady ? new RaylibAudioBackend(world.Log, AudioRoots(contentRoots)) : null;
         if (sound is not null) AudioSystem.Of(world).Backend = sound;
 
-        using var fonts = FontSet.Load(world.Log);
+        using var fonts = FontSet.Finish(fontsPrepared.GetAwaiter().GetResult(), world.Log);
         var text = new TextDrawer(fonts);
         world.Services.Set<ITextMeasurer>(text);
         using var textures = new TextureStore(world.Log, contentRoots);

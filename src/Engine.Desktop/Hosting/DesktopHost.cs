@@ -56,7 +56,7 @@ public sealed class DesktopHost : IDisposable
             };
         });
 
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        QuietNativeLog();
         // Multisampling is chosen when the window is made. Left open, the driver decides: a window without it
         // tells the renderer's name, and only a graphics card gets the window made again with it (software GL,
         // where it would cost a third of the frame, keeps the first window and starts as fast as it can).
@@ -241,6 +241,9 @@ public sealed class DesktopHost : IDisposable
     }
 
     private bool WasDown(Key key) => Input.IsKeyHeld(key) || Input.WasKeyPressed(key) || Input.WasKeyReleased(key);
+
+    /// <summary>Raylib writes its own lines to standard output: only its warnings and errors get through.</summary>
+    public static void QuietNativeLog() => Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
 
     private static void OpenWindow(DesktopHostOptions options, bool antialias)
     {
