@@ -1,6 +1,7 @@
 using Zovanteer.App.CommandLine;
 using Zovanteer.App.Play;
 using Zovanteer.App.Showcase;
+using Zovanteer.App.Tracking;
 using Zovanteer.Engine.Audio;
 using Zovanteer.Engine.Desktop.Audio;
 using Zovanteer.Engine.Desktop.Hosting;
@@ -17,6 +18,9 @@ public static class AppRunner
 {
     /// <summary>Frames drawn after a handled click before the click screenshot, so its effect is on screen.</summary>
     public const int FramesAfterClick = 3;
+
+    /// <summary>In the game a click opens or changes a popup: the click screenshot waits until its motion has settled.</summary>
+    public const int GameFramesAfterClick = 45;
 
     /// <summary>Frames left out of the render-allocation figure while caches fill.</summary>
     public const int WarmUpFrames = 120;
@@ -43,7 +47,7 @@ public static class AppRunner
             if (options.Headless) return HeadlessAutoplay.Run(options, Console.Out, Console.Error);
             return RunWindow(options);
         }
-        catch (Exception e) when (e is InvalidOperationException or IOException or ArgumentException or UnauthorizedAccessException)
+        catch (Exception e) when (e is InvalidOperationException or IOException or ArgumentException or UnauthorizedAccessException or System.Security.Cryptography.CryptographicException)
         {
             Console.Error.WriteLine($"zovanteer: {e.Message}");
             return ExitCodes.Failure;
@@ -70,6 +74,11 @@ public static class AppRunner
             EchoInfoLog = options.Log,
         });
         var world = host.World;
+        if (options.Quality is { } quality)
+        {
+            var (renderWidth, renderHeight, _) = Sdk.KesGmControllerBase.ResolutionFor(quality, host.Screen.Width, host.Screen.Height);
+            host.Screen.SetRenderResolution(renderWidth, renderHeight);
+        }
         using var logFile = LogFile.Attach(world.Log, options.DataDirectory);
         using var dataFolder = PlayerDataFolder.Open(options.DataDirectory, world.Log);
         if (dataFolder is null)
@@ -96,6 +105,8 @@ public static class AppRunner
         host.FrameDrawn += run.OnFrameDrawn;
         host.App.QuitRequested += host.RequestStop;
         int meshCount = 0;
+        TrackerConnection? tracker = null;
+        using var trackerLifetime = new DisposeLater(() => tracker?.Dispose());
         if (options.Showcase)
         {
             var showcase = ShowcaseScene.Build(world, textures, options.ShowcaseMeshes);
@@ -104,7 +115,12 @@ public static class AppRunner
         }
         else
         {
-            GameWiring.Build(world, dataFolder, options);
+            tracker = TrackerConnection.Open(options, Environment.GetEnvironmentVariable, Console.Error);
+            host.App.ReachabilityReader = tracker.Reachability();
+            GameWiring.Build(world, dataFolder, options, tracker.Connection);
+            // The game's buttons are the clicks it handles.
+            Zovanteer.Sdk.KesButton.AnyClicked += _ => run.OnClick();
+            Zovanteer.Sdk.SliderButton.AnyClicked += _ => run.OnClick();
         }
         // A quit signal (SIGTERM, SIGINT, SIGHUP) ends the run as closing the window does, with the quit save.
         host.FrameDrawn += h => { if (quitSignals.IsQuitRequested) h.RequestStop(); };
@@ -127,6 +143,11 @@ public static class AppRunner
         if (options.Frames is not null && options.ScreenshotPath is null && !waitForClick)
             Console.WriteLine(run.BenchmarkLine(ui.LastItemCount, meshCount));
         return ExitCodes.Success;
+    }
+
+    private sealed class DisposeLater(Action dispose) : IDisposable
+    {
+        public void Dispose() => dispose();
     }
 
     /// <summary>The run loop; when it fails (a screenshot that cannot be written, a crash) the world still gets its quit, so the player's data is saved.</summary>
@@ -162,7 +183,7 @@ public static class AppRunner
         public void OnClick()
         {
             if (_options.ScreenshotAfterClickPath is not null && _framesUntilClickShot < 0 && !ClickShotWritten)
-                _framesUntilClickShot = FramesAfterClick;
+                _framesUntilClickShot = _options.Showcase ? FramesAfterClick : GameFramesAfterClick;
         }
 
         public void OnFrameDrawn(DesktopHost host)

@@ -24,7 +24,7 @@ public sealed class TrackerHarness : IAsyncDisposable
     /// <summary>The secret of game 1.</summary>
     public string Secret { get; }
 
-    public static readonly TrackerLimits NoRateLimits = new() { RequestsPerSecondPerAddress = 0, RequestsPerSecondPerGame = 0 };
+    public static readonly TrackerLimits NoRateLimits = new() { RequestsPerSecondPerAddress = 0, RequestsPerSecondPerGame = 0, QualityCacheSeconds = 0 };
 
     public static async Task<TrackerHarness> StartAsync(string? dataDirectory = null, string? database = null, TrackerLimits? limits = null,
         string? secret = null)

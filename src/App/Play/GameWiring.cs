@@ -8,7 +8,7 @@ namespace Zovanteer.App.Play;
 /// <summary>Starts the game in the window's world: the main scene, the back key, the debug log switch, the developer keys, the autoplayer.</summary>
 internal static class GameWiring
 {
-    public static void Build(World world, PlayerDataFolder dataFolder, AppOptions options)
+    public static void Build(World world, PlayerDataFolder dataFolder, AppOptions options, KesGmConnection connection)
     {
         // The client library keeps its debug channels silent; the desktop App opens them on request.
         KesLog.IsDebugModeOn = options.Log;
@@ -19,10 +19,11 @@ internal static class GameWiring
             Preferences = dataFolder.Store,
             StorageNotice = dataFolder.Notice,
             StorageSaves = dataFolder.Saves,
+            Connection = connection,
         });
         AttachStatusFile(world, options);
         world.CreateObject("BackKey").Add<BackKeyBehaviour>();
-        if (options.Dev) world.CreateObject("DevKeys").Add<DevKeysBehaviour>();
+        if (options.Dev) world.CreateObject("DevKeys").Add(new DevKeysBehaviour { DebugPanel = DebugPanelBuilder.Build(world) });
     }
 
     /// <summary>With --status-file, the line per change of what the player is shown.</summary>

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Zovanteer.App.CommandLine;
+using Zovanteer.App.Tracking;
 using Zovanteer.Engine.Hosting;
 using Zovanteer.Engine.Logging;
 using Zovanteer.Engine.Storage;
@@ -27,7 +28,6 @@ internal static class HeadlessAutoplay
     public static int Run(AppOptions options, TextWriter output, TextWriter errors)
     {
         int seed = options.Seed ?? Environment.TickCount;
-        KesLog.IsDebugModeOn = options.Log;
         using var quitSignals = QuitSignals.Listen();
         // Without --data-dir a headless run keeps nothing; with it, it plays and saves as the window does. The
         // folder outlives the host, whose disposal runs the quit save.
@@ -39,6 +39,8 @@ internal static class HeadlessAutoplay
         }
         if (dataFolder?.Notice is { } notice) errors.WriteLine("zovanteer: " + notice);
         using var host = new HeadlessHost(seed);
+        // After the host: creating it resets the process-wide switches, the debug log's among them.
+        KesLog.IsDebugModeOn = options.Log;
         host.Screen.SetSize(options.Width, options.Height);
         int errorLines = 0;
         host.World.Log.AddSink((severity, message) =>
@@ -46,6 +48,14 @@ internal static class HeadlessAutoplay
             if (severity == LogSeverity.Error) errorLines++;
             if (severity != LogSeverity.Info || options.Log) errors.WriteLine(EngineLog.Format(severity, message));
         });
+
+        // The tracker's data and the device id live in the data folder; a run that keeps nothing gives the
+        // hosted tracker a folder of its own that goes when the run ends.
+        using var scratch = options.DataDirectoryGiven ? null : new ScratchFolder();
+        string trackerFolder = scratch?.Path ?? options.DataDirectory;
+        using var tracker = TrackerConnection.Open(options with { DataDirectory = trackerFolder }, Environment.GetEnvironmentVariable, errors);
+        host.App.ReachabilityReader = tracker.Reachability();
+        host.App.DeviceId = Engine.Desktop.Hosting.DeviceIdentity.LoadOrCreate(trackerFolder, host.World.Log);
 
         var player = AutoplayWiring.Attach(host.World, seed);
         player.LevelPlayed += result => output.WriteLine(LevelLine(result));
@@ -55,6 +65,7 @@ internal static class HeadlessAutoplay
             Preferences = dataFolder?.Store ?? new MemoryPreferenceStore(),
             StorageNotice = dataFolder?.Notice,
             StorageSaves = dataFolder?.Saves ?? true,
+            Connection = tracker.Connection,
         });
         GameWiring.AttachStatusFile(host.World, options);
         // The error screen is part of the main scene: found once, not by a scene-wide search every frame.
@@ -74,6 +85,9 @@ internal static class HeadlessAutoplay
             }
             try
             {
+                // Frames stand still while the handshake is on its way, so the same seed plays the same game
+                // however long the tracker takes to answer (its time-out bounds the wait).
+                while (KesGm.IsHandshakeInFlight) Thread.Sleep(1);
                 host.Step();
             }
             catch (Exception e)
@@ -109,6 +123,12 @@ internal static class HeadlessAutoplay
                     return ExitCodes.Failure;
                 }
             }
+            else if (!KesGmControllerBase.IsInitialized)
+            {
+                // The game waits at its gate for the tracker's answer, which arrives in wall time: give the
+                // network thread time instead of racing through frames (the client's own time-out bounds it).
+                Thread.Sleep(1);
+            }
             else if (++framesWaiting > BetweenLevelsFrameBudget)
             {
                 errors.WriteLine($"zovanteer: no level started within {BetweenLevelsFrameBudget} frames after {(played == 0 ? "the start" : LevelLabel(player))}.");
@@ -125,6 +145,17 @@ internal static class HeadlessAutoplay
         var log = new EngineLog();
         log.AddSink((severity, message) => { if (severity != LogSeverity.Info) errors.WriteLine(EngineLog.Format(severity, message)); });
         return log;
+    }
+
+    /// <summary>A temporary folder, removed with what it holds.</summary>
+    private sealed class ScratchFolder : IDisposable
+    {
+        public string Path { get; } = Directory.CreateTempSubdirectory("zovanteer-run-").FullName;
+
+        public void Dispose()
+        {
+            try { Directory.Delete(Path, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
     }
 
     public static string LevelLine(AutoPlayResult r) => string.Format(CultureInfo.InvariantCulture,

@@ -32,6 +32,7 @@ public sealed class DesktopHost : IDisposable
     private int _appliedFrameRate = int.MinValue;
     private int _appliedVSync = int.MinValue;
     private string? _pendingScreenshot;
+    private readonly FrameScaler _frameScaler = new();
     private bool _closed;
     private ViewportRect _viewport;
 
@@ -198,7 +199,8 @@ public sealed class DesktopHost : IDisposable
         if (viewport.HasBars) Backdrop.Draw(World, viewport);
         BeginViewport(viewport);
         int width = viewport.Width, height = viewport.Height;
-        for (int i = 0; i < _renderers.Count; i++) _renderers[i].Render(World, width, height);
+        int i = _frameScaler.DrawScaled(_renderers, World, viewport, Screen.RenderScale);
+        for (; i < _renderers.Count; i++) _renderers[i].Render(World, width, height);
         EndViewport(viewport);
         long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
         LastRenderSeconds = Stopwatch.GetElapsedTime(start).TotalSeconds;
@@ -206,7 +208,7 @@ public sealed class DesktopHost : IDisposable
     }
 
     /// <summary>The renderers draw into the play area as if it were the whole window.</summary>
-    private static void BeginViewport(ViewportRect viewport)
+    internal static void BeginViewport(ViewportRect viewport)
     {
         DrawTarget.Viewport = viewport;
         if (!viewport.HasBars) return;
@@ -345,6 +347,7 @@ public sealed class DesktopHost : IDisposable
         _closed = true;
         _core.NotifyQuit();
         Audio.Dispose();
+        _frameScaler.Dispose();
         _inputFeeder.Dispose();
         Raylib.CloseWindow();
         _core.Dispose();

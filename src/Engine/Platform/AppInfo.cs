@@ -28,7 +28,16 @@ public sealed class AppInfo
     public string OperatingSystem { get; init; } = RuntimeInformation.OSDescription;
 
     /// <summary>A stable identifier of this installation, kept by the host in the user's data folder.</summary>
-    public string DeviceId { get; init; } = "";
+    public string DeviceId { get; set; } = "";
+
+    /// <summary>
+    /// How the platform reads reachability; read on the main thread, so it must be quick. Without one set
+    /// (a headless host) the device counts as on a local network.
+    /// </summary>
+    public Func<NetworkReachability>? ReachabilityReader { get; set; }
+
+    /// <summary>The current reachability reading.</summary>
+    public NetworkReachability InternetReachability => ReachabilityReader?.Invoke() ?? NetworkReachability.ReachableViaLocalAreaNetwork;
 
     /// <summary>The graphics quality level, 0 lowest; hosts apply it to what they draw.</summary>
     public int QualityLevel

@@ -25,6 +25,33 @@ public sealed class ScreenInfo
         Height = height;
     }
 
+    /// <summary>
+    /// The size the game's frame is drawn at, then scaled to the surface; 0 × 0 draws at the surface's size.
+    /// The surface (the window) keeps its size.
+    /// </summary>
+    public int RenderWidth { get; private set; }
+
+    public int RenderHeight { get; private set; }
+
+    /// <summary>
+    /// The frame's side relative to the surface's (1 draws at full size), fixed when the render resolution is
+    /// set, so a window resized later keeps the same share of its pixels.
+    /// </summary>
+    public float RenderScale { get; private set; } = 1f;
+
+    /// <summary>Raised when the game asks for another render resolution.</summary>
+    public event Action<int, int>? RenderResolutionRequested;
+
+    /// <summary>Draws the frame at this size and scales it to the surface (for a lower graphics quality).</summary>
+    public void SetRenderResolution(int width, int height)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), $"A render resolution of {width} × {height} is not possible.");
+        RenderWidth = width;
+        RenderHeight = height;
+        RenderScale = Math.Clamp((float)width / Width, 0.05f, 1f);
+        RenderResolutionRequested?.Invoke(width, height);
+    }
+
     public void SetResolution(int width, int height, bool fullScreen)
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), $"A resolution of {width} × {height} is not possible.");

@@ -63,6 +63,18 @@ public sealed class WebTransfer : IDisposable
 
     public static WebTransfer PostForm(string url, IEnumerable<KeyValuePair<string, string>> fields) => PostForm(url, new WebForm(fields));
 
+    /// <summary>
+    /// A transfer that has already ended in a connection error with the given reason, for a request that could
+    /// not be made at all (no usable address); callers then take their ordinary failure path.
+    /// </summary>
+    public static WebTransfer Failed(string address, string error)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(error);
+        var transfer = new WebTransfer(address ?? "", "POST", null, null, null) { _sent = true };
+        transfer.Publish(WebResult.Failed(error));
+        return transfer;
+    }
+
     public string Address { get; }
 
     /// <summary>"GET" or "POST".</summary>

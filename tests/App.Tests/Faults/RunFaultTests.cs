@@ -80,7 +80,8 @@ public sealed class RunFaultTests : IDisposable
             }
             using var app = AppProcess.Start(null, _folder, "--headless", "--autoplay", "--levels", "1", "--seed", "1", "--data-dir", Path.Combine(mount, "data"), "--log");
             Assert.True(app.WaitForExit(TimeSpan.FromMinutes(2)) == 0, app.Describe());
-            Assert.Contains("will not be saved", app.StandardError + app.StandardOutput, StringComparison.OrdinalIgnoreCase);
+            // Either the store cannot be made at all, or it is made and its saves fail: both are said.
+            Assert.Matches("will not be saved|could not be saved", app.StandardError);
             Assert.Contains("summary: 1 levels played", app.StandardOutput);
         }
         finally

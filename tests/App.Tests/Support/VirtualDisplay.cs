@@ -17,7 +17,7 @@ public sealed class VirtualDisplay : IDisposable
         if (!IsInstalled) return;
         for (int number = 90; number < 190; number++)
         {
-            if (!IsFree(number)) continue;
+            if (IsHeldByLiveServer(number)) continue;
             var start = new ProcessStartInfo("Xvfb")
             {
                 UseShellExecute = false,
@@ -43,44 +43,34 @@ public sealed class VirtualDisplay : IDisposable
     }
 
     /// <summary>
-    /// A display number is free when no server holds it. A lock whose server is gone (killed before it could
-    /// clean up) is stale: it and its socket are removed, or killed test runs would use up every number.
+    /// A display is taken while its lock file names a running process. A lock left by a killed server is stale:
+    /// it and its socket are removed, so such a number is used again rather than lost for good.
     /// </summary>
-    private static bool IsFree(int number)
+    private static bool IsHeldByLiveServer(int number)
     {
-        string lockFile = $"/tmp/.X{number}-lock", socket = $"/tmp/.X11-unix/X{number}";
-        if (File.Exists(lockFile))
-        {
-            if (!int.TryParse(ReadLock(lockFile), out int pid) || pid <= 0 || Directory.Exists($"/proc/{pid}")) return false;
-            try
-            {
-                File.Delete(lockFile);
-                File.Delete(socket);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                return false;
-            }
-        }
-        return !File.Exists(socket);
-    }
-
-    private static string ReadLock(string path)
-    {
+        string lockFile = $"/tmp/.X{number}-lock";
+        if (!File.Exists(lockFile)) return File.Exists($"/tmp/.X11-unix/X{number}");
         try
         {
-            return File.ReadAllText(path).Trim();
+            if (!int.TryParse(File.ReadAllText(lockFile).Trim(), out int pid)) return true;
+            if (Directory.Exists($"/proc/{pid}")) return true;
+            File.Delete(lockFile);
+            File.Delete($"/tmp/.X11-unix/X{number}");
+            return false;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return "";
-        }
+        catch (IOException) { return true; }
+        catch (UnauthorizedAccessException) { return true; }
     }
 
     /// <summary>The DISPLAY value of the running server.</summary>
     public string Display { get; } = "";
 
     public static bool IsInstalled => OnPath("Xvfb");
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill", SetLastError = true)]
+    private static extern int SendSignal(int pid, int signal);
+
+    private const int SigTerm = 15;
 
     public static bool OnPath(string program)
     {
@@ -95,13 +85,13 @@ public sealed class VirtualDisplay : IDisposable
         if (_server is null) return;
         try
         {
-            if (!_server.HasExited)
+            // Asked to stop, the server removes its lock file and socket; killed outright it leaves them behind,
+            // and a hundred runs later no display number looks free.
+            if (!_server.HasExited && (SendSignal(_server.Id, SigTerm) != 0 || !_server.WaitForExit(5000)))
             {
-                // A terminate lets the server remove its lock and socket; a kill is the fallback.
-                using (var term = Process.Start(new ProcessStartInfo("kill") { ArgumentList = { "-TERM", _server.Id.ToString() }, UseShellExecute = false }))
-                    term?.WaitForExit(5000);
+                // SIGTERM lets Xvfb remove its lock file and socket; a killed one leaves them behind.
+                Process.Start("kill", ["-TERM", _server.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)])?.WaitForExit(5000);
                 if (!_server.WaitForExit(5000)) _server.Kill();
-                _server.WaitForExit(5000);
             }
         }
         finally

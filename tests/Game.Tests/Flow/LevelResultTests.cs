@@ -171,17 +171,33 @@ public class StorageNoticeTests
         var banner = host.World.Find<NoticeBanner>();
         Assert.NotNull(banner);
         Assert.Equal("This session will not be saved.", banner!.Message);
-        Assert.True(banner.GameObject.ActiveInHierarchy);
+        Assert.True(banner.IsShown);
 
         host.RunFor(NoticeBanner.ShortNoticeSeconds + 1f);
-        Assert.Equal(!saves, banner.GameObject.ActiveInHierarchy);
+        Assert.Equal(!saves, banner.IsShown);
     }
 
     [Fact]
-    public void Without_a_notice_there_is_no_banner()
+    public void Saves_that_fail_show_on_the_banner_until_one_is_kept_again()
     {
-        using var game = new GameFixture();
-        game.Host.Step(5);
-        Assert.Null(game.Host.World.Find<NoticeBanner>());
+        var store = new Stats.CountingStore();
+        using var game = new GameFixture(store);
+        game.RunUntilLevelRuns();
+        var banner = game.Host.World.Find<NoticeBanner>()!;
+        Assert.False(banner.IsShown);
+
+        store.FailWrites = true;
+        PlayerData.Instance.CurrencyAmount += 5;
+        game.Host.RunFor(1f);
+        Assert.True(PlayerStats.WaitForSaves(TimeSpan.FromSeconds(10)) == false);
+        game.Host.Step();
+        Assert.True(banner.IsShown);
+        Assert.Equal(NoticeBanner.SaveFailingText, banner.Message);
+
+        store.FailWrites = false;
+        game.Host.RunFor(1.5f);
+        Assert.True(PlayerStats.WaitForSaves(TimeSpan.FromSeconds(10)));
+        game.Host.RunFor(1f);
+        Assert.False(banner.IsShown);
     }
 }

@@ -246,6 +246,7 @@ public class PlayerStatsTests
         Assert.Empty(f.Data.UpgradeLevelDataList);
         Assert.True(capture.Has("\"UpgradeLevelDataList\" cannot be read"));
         Assert.Equal(1, f.Data.PlayerLevel);
+        Assert.True(PlayerStats.WaitForSaves(TimeSpan.FromSeconds(10))); // the replacement goes out with the first batch
         Assert.Equal(1, store.ReadInt(StatKeys.PlayerLevel));
         Assert.True(capture.Has("\"PlayerLevel\" is a String, not a Int"));
         Assert.Equal(-30, f.Data.CurrencyAmount);

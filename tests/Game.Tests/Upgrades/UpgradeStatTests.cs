@@ -138,4 +138,12 @@ public class UpgradeTableCheckTests
         if (expected is null) Assert.True(problem is null, name + ": " + problem);
         else Assert.Contains(expected, problem ?? "(accepted)");
     }
+
+    [Fact]
+    public void A_file_with_more_entries_than_the_game_can_hold_is_refused_before_any_table_is_built()
+    {
+        string json = "{ \"Upgrades\": [" + string.Join(",", Enumerable.Repeat("{ \"Key\": \"k\", \"MaxLevel\": 10000 }", UpgradeDataSerializer.MaxEntries + 1)) + "] }";
+        var error = Assert.Throws<Zovanteer.Engine.Json.JsonFormatException>(() => UpgradeDataSerializer.Parse(json));
+        Assert.Contains("holds 101 upgrade entries; at most 100", error.Message);
+    }
 }

@@ -1,4 +1,5 @@
 using Zovanteer.Engine.Storage;
+using Zovanteer.Sdk;
 
 namespace Zovanteer.Game;
 
@@ -7,6 +8,9 @@ public sealed class GameSetup
 {
     public required string ContentRoot { get; init; }
     public required IPreferenceStore Preferences { get; init; }
+
+    /// <summary>How the management client meets its tracking server; none runs the client without one.</summary>
+    public KesGmConnection? Connection { get; init; }
 
     /// <summary>What the player is told about the saved progress (store damaged, missing, locked, read-only); null for nothing.</summary>
     public string? StorageNotice { get; init; }

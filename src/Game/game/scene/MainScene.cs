@@ -24,6 +24,7 @@ public static class MainScene
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(setup);
         world.Services.Set<IPreferenceStore>(setup.Preferences);
+        if (setup.Connection is not null) world.Services.Set(setup.Connection);
         var resources = new ResourceStore(setup.ContentRoot);
         LevelTemplates.Register(resources);
         world.Services.Set(resources);
@@ -42,11 +43,12 @@ public static class MainScene
             ConfettiBuilder.Build(world, camera.Transform);
 
             world.CreateObject("SoundEffects").Add<SoundEffects>();
+            DebugOptions.OnStartup();
             world.CreateObject("UpgradeManager").Add<UpgradeManager>();
             TutorialBuilder.Build(world);
             InputCatcher.Build(world);
             world.CreateObject("GameController").Add<GameController>();
-            if (setup.StorageNotice is { Length: > 0 } notice) NoticeBanner.Build(world, notice, stays: !setup.StorageSaves);
+            NoticeBanner.Build(world, setup.StorageNotice is { Length: > 0 } notice ? notice : null, stays: !setup.StorageSaves);
         }
     }
 

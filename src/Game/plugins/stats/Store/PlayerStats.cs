@@ -32,6 +32,7 @@ public static class PlayerStats
     private static IPreferenceStore? _store;
     private static StatSaver? _saver;
     private static bool _failureReported;
+    private static volatile bool _saveFailing;
 
     static PlayerStats() => EngineStatics.RegisterReset(Reset);
 
@@ -41,6 +42,9 @@ public static class PlayerStats
     public static IPreferenceStore? Store => _store;
 
     public static bool IsInitialized => _stats is not null;
+
+    /// <summary>True from a failed batch until a batch is kept again: the player should know progress is not being saved.</summary>
+    public static bool IsSaveFailing => _saveFailing;
 
     /// <summary>True while a change has not reached the store yet (dirty, waiting, or being written).</summary>
     public static bool HasUnsavedChanges
@@ -85,6 +89,7 @@ public static class PlayerStats
         _store = store;
         _saver = new StatSaver(store);
         _failureReported = false;
+        _saveFailing = false;
         for (int i = 0; i < defaults.Count; i++) LoadOrSeed(store, i, kinds[i]);
         _saver.StartBackgroundWrite();
 
@@ -165,10 +170,8 @@ public static class PlayerStats
 
     private static void ReportFailure(string? failure)
     {
-        if (failure is null)
-        {
-            return;
-        }
+        if (failure is null) return;
+        _saveFailing = true;
         // One line per run of failures: the store is retried every pass and would fill the log.
         if (_failureReported) return;
         _failureReported = true;
@@ -181,7 +184,7 @@ public static class PlayerStats
         {
             SaveInBackground();
             var saver = _saver;
-            if (saver is not null && !saver.HasWork && saver.BatchesKept > 0) _failureReported = false;
+            if (saver is not null && !saver.HasWork && saver.BatchesKept > 0) _failureReported = _saveFailing = false;
             yield return SaveWait;
         }
     }
@@ -260,5 +263,6 @@ public static class PlayerStats
         _store = null;
         _saver = null;
         _failureReported = false;
+        _saveFailing = false;
     }
 }

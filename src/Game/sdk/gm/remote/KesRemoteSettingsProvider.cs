@@ -32,6 +32,20 @@ public abstract class KesRemoteSettingsProvider
 
     public abstract string GetString(string key, string defaultValue);
 
+    /// <summary>The key's JSON object, or a copy of the default.</summary>
+    public virtual Dictionary<string, object?> GetObject(string key, Dictionary<string, object?> defaultValue)
+    {
+        ArgumentNullException.ThrowIfNull(defaultValue);
+        return new Dictionary<string, object?>(defaultValue);
+    }
+
+    /// <summary>The key's JSON array converted element by element, or a copy of the default.</summary>
+    public virtual List<T> GetArray<T>(string key, List<T> defaultValue)
+    {
+        ArgumentNullException.ThrowIfNull(defaultValue);
+        return new List<T>(defaultValue);
+    }
+
     /// <summary>Runs the action now when the start has finished, otherwise once when it does (whatever its success).</summary>
     public void DoAfterInitialized(Action action)
     {
