@@ -34,8 +34,8 @@ public sealed record AppOptions
     /// <summary>No frame-rate cap and no vsync (for the frame-time benchmark).</summary>
     public bool Uncapped { get; init; }
 
-    /// <summary>No multisampling (faster on software GL).</summary>
-    public bool NoAntialiasing { get; init; }
+    /// <summary>Multisampling: true with --msaa, false with --no-msaa; null lets the graphics driver decide (off on software GL).</summary>
+    public bool? Antialiasing { get; init; }
 
     /// <summary>Skip the sound device.</summary>
     public bool Mute { get; init; }

@@ -33,7 +33,8 @@ public static class CommandLineParser
                                      write a PNG of the frame after the first handled click, then exit
                                      (in the game: a click on one of its buttons, once the popup has settled)
           --uncapped                 no frame-rate cap and no vsync (for frame-time measurements)
-          --no-msaa                  no multisampling
+          --msaa, --no-msaa          multisampling on or off (default: on with a graphics card, off on
+                             a software rasteriser, where it costs a third of the frame)
           --mute                     no sound
           --showcase                 show the engine's showcase scene instead of the game
           --showcase-meshes N        lit meshes in the showcase scene (default 1000)
@@ -99,7 +100,11 @@ public static class CommandLineParser
                     error = NoValue(name, inlineValue);
                     break;
                 case "--no-msaa":
-                    options = options with { NoAntialiasing = true };
+                    options = options with { Antialiasing = false };
+                    error = NoValue(name, inlineValue);
+                    break;
+                case "--msaa":
+                    options = options with { Antialiasing = true };
                     error = NoValue(name, inlineValue);
                     break;
                 case "--mute":

@@ -68,6 +68,8 @@ internal static class HeadlessAutoplay
             Connection = tracker.Connection,
         });
         GameWiring.AttachStatusFile(host.World, options);
+        // The error screen is part of the main scene: found once, not by a scene-wide search every frame.
+        var errorScreen = host.World.Find<ErrorScreen>();
 
         var clock = Stopwatch.StartNew();
         var levelClock = Stopwatch.StartNew();
@@ -95,7 +97,7 @@ internal static class HeadlessAutoplay
                 return ExitCodes.Failure;
             }
 
-            if (host.World.Find<ErrorScreen>() is { Message: { } problem })
+            if (errorScreen is { IsAlive: true, Message: { } problem })
             {
                 errors.WriteLine($"zovanteer: the game stopped on its error screen: {TerminalText.Clean(problem)}");
                 return ExitCodes.Failure;

@@ -12,13 +12,7 @@ public class SettingsInGameTests
 {
     private static void Click(GameFixture game, UiGraphic target)
     {
-        var centre = target.RectTransform.ScreenRect.Center;
-        game.Host.Input.SetPointerPosition(centre);
-        game.Host.Step();
-        game.Host.Input.SetButton(PointerButton.Primary, true);
-        game.Host.Step();
-        game.Host.Input.SetButton(PointerButton.Primary, false);
-        game.Host.Step();
+        game.Host.Tap(target.RectTransform.ScreenRect.Center);
     }
 
     private static SettingsPopup Settings => (SettingsPopup)Nav.Popup!.GetPopupView(SettingsPopup.ContentTypeName);
