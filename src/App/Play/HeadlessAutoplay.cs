@@ -87,7 +87,8 @@ internal static class HeadlessAutoplay
             {
                 // Frames stand still while the handshake is on its way, so the same seed plays the same game
                 // however long the tracker takes to answer (its time-out bounds the wait).
-                while (KesGm.IsHandshakeInFlight) Thread.Sleep(1);
+                // The same holds for the upgrade file, read off the main thread.
+                while (KesGm.IsHandshakeInFlight || UpgradeDataSerializer.IsReadInFlight) Thread.Sleep(1);
                 host.Step();
             }
             catch (Exception e)
