@@ -1,0 +1,74 @@
+using System.Collections.Concurrent;
+using Microsoft.AspNetCore.Http;
+using Zovanteer.Tracker.Rules;
+using Zovanteer.Tracker.Storage;
+using Zovanteer.Tracker.Writes;
+
+namespace Zovanteer.Tracker.Endpoints;
+
+/// <summary>
+/// What every endpoint shares: the store, the writer, the limits and two small read caches. Games are cached
+/// for about a second (a settings change reaches every tracker process within that); known players are cached
+/// for good, since a player never moves to another game and is never removed.
+/// </summary>
+public sealed class TrackerContext(ITrackerStore store, GroupCommitWriter writer, TrackerLimits limits, TimeProvider clock)
+{
+    private static readonly TimeSpan GameCacheTime = TimeSpan.FromSeconds(1);
+    private const int MaxCachedPlayers = 200_000;
+
+    private readonly ConcurrentDictionary<int, (GameRecord? Game, long ExpiresAt)> _games = new();
+    private readonly ConcurrentDictionary<long, int> _playerGames = new();
+
+    public ITrackerStore Store { get; } = store;
+    public GroupCommitWriter Writer { get; } = writer;
+    public TrackerLimits Limits { get; } = limits;
+    public TimeProvider Clock { get; } = clock;
+
+    public long NowMs => Clock.GetUtcNow().ToUnixTimeMilliseconds();
+
+    public void ForgetGame(int gameId) => _games.TryRemove(gameId, out _);
+
+    /// <summary>Checks the game id and secret of a request; refuses an unknown game or a wrong secret.</summary>
+    public async Task<GameRecord> AuthenticateAsync(RequestForm form, CancellationToken cancellationToken)
+    {
+        var gameId = form.Int("gameId");
+        var secret = form.Text("secretKey");
+        var game = await FindGameAsync(gameId, cancellationToken);
+        if (game is null)
+            throw new RequestRefusedException(TrackerReply.Refused(StatusCodes.Status404NotFound, ReturnCodes.UnknownGame, $"There is no game {gameId}."));
+        if (!GameSecrets.Matches(secret, game.SecretSalt, game.SecretHash))
+            throw new RequestRefusedException(TrackerReply.Refused(StatusCodes.Status403Forbidden, ReturnCodes.WrongSecret, "The secret key is wrong."));
+        return game;
+    }
+
+    /// <summary>Reads "playerId" and refuses a player that does not exist or belongs to another game.</summary>
+    public async Task<long> PlayerOfAsync(RequestForm form, GameRecord game, CancellationToken cancellationToken)
+    {
+        var playerId = form.Long("playerId");
+        if (!_playerGames.TryGetValue(playerId, out var gameId))
+        {
+            var player = await Store.FindPlayerAsync(playerId, cancellationToken);
+            gameId = player?.GameId ?? 0;
+            if (player is not null) Remember(playerId, gameId);
+        }
+        if (gameId != game.Id)
+            throw new RequestRefusedException(TrackerReply.Refused(StatusCodes.Status404NotFound, ReturnCodes.UnknownPlayer,
+                $"There is no player {playerId} in game {game.Id}."));
+        return playerId;
+    }
+
+    public void Remember(long playerId, int gameId)
+    {
+        if (_playerGames.Count >= MaxCachedPlayers) _playerGames.Clear();
+        _playerGames[playerId] = gameId;
+    }
+
+    private async Task<GameRecord?> FindGameAsync(int gameId, CancellationToken cancellationToken)
+    {
+        var now = Environment.TickCount64;
+        if (_games.TryGetValue(gameId, out var cached) && cached.ExpiresAt > now) return cached.Game;
+        var game = await Store.FindGameAsync(gameId, cancellationToken);
+        _games[gameId] = (game, now + (long)GameCacheTime.TotalMilliseconds);
+        return game;
+    }
+}

@@ -1,0 +1,101 @@
+using System.Threading.Channels;
+using Microsoft.Extensions.Logging;
+using Zovanteer.Tracker.Storage;
+
+namespace Zovanteer.Tracker.Writes;
+
+/// <summary>
+/// The one writer of this process. Requests queue their writes; the writer takes everything waiting (up to
+/// <see cref="MaxBatch"/>) and commits it in one transaction, so many concurrent requests share one flush to disk.
+/// A write's task completes only after its transaction committed. When a batch fails as a whole, its writes
+/// are retried one by one, so one bad write cannot sink its neighbours.
+/// </summary>
+public sealed class GroupCommitWriter : IAsyncDisposable
+{
+    public const int MaxBatch = 256;
+
+    private readonly ITrackerStore _store;
+    private readonly ILogger _log;
+    private readonly Channel<Pending> _queue;
+    private readonly Task _loop;
+
+    public GroupCommitWriter(ITrackerStore store, int capacity, ILogger log)
+    {
+        _store = store;
+        _log = log;
+        _queue = Channel.CreateBounded<Pending>(new BoundedChannelOptions(capacity)
+        {
+            SingleReader = true,
+            FullMode = BoundedChannelFullMode.Wait,
+        });
+        _loop = Task.Run(RunAsync);
+    }
+
+    /// <summary>Queues a write and waits until it is committed.</summary>
+    /// <exception cref="WriterUnavailableException">The queue is full or the writer is stopping: try again later.</exception>
+    /// <exception cref="TrackerStoreException">The database failed.</exception>
+    public Task<WriteOutcome> WriteAsync(TrackerWrite write)
+    {
+        var pending = new Pending(write, new TaskCompletionSource<WriteOutcome>(TaskCreationOptions.RunContinuationsAsynchronously));
+        if (!_queue.Writer.TryWrite(pending))
+            throw new WriterUnavailableException(_queue.Reader.Completion.IsCompleted || IsCompleting
+                ? "The tracker is shutting down."
+                : "The tracker is busy.");
+        return pending.Done.Task;
+    }
+
+    private bool IsCompleting { get; set; }
+
+    private async Task RunAsync()
+    {
+        var batch = new List<Pending>(MaxBatch);
+        var writes = new List<TrackerWrite>(MaxBatch);
+        while (await _queue.Reader.WaitToReadAsync())
+        {
+            batch.Clear();
+            while (batch.Count < MaxBatch && _queue.Reader.TryRead(out var next)) batch.Add(next);
+            writes.Clear();
+            foreach (var p in batch) writes.Add(p.Write);
+            try
+            {
+                var outcomes = await _store.WriteBatchAsync(writes);
+                for (var i = 0; i < batch.Count; i++) batch[i].Done.TrySetResult(outcomes[i]);
+            }
+            catch (Exception batchFailure) when (batch.Count > 1)
+            {
+                _log.LogDebug(batchFailure, "A batch of {Count} writes failed; writing them one by one", batch.Count);
+                foreach (var p in batch) await WriteAloneAsync(p);
+            }
+            catch (Exception failure)
+            {
+                batch[0].Done.TrySetException(failure);
+            }
+        }
+    }
+
+    private async Task WriteAloneAsync(Pending pending)
+    {
+        try
+        {
+            var outcomes = await _store.WriteBatchAsync([pending.Write]);
+            pending.Done.TrySetResult(outcomes[0]);
+        }
+        catch (Exception e)
+        {
+            pending.Done.TrySetException(e);
+        }
+    }
+
+    /// <summary>Stops taking writes, then commits everything already queued.</summary>
+    public async ValueTask DisposeAsync()
+    {
+        IsCompleting = true;
+        _queue.Writer.TryComplete();
+        await _loop;
+    }
+
+    private sealed record Pending(TrackerWrite Write, TaskCompletionSource<WriteOutcome> Done);
+}
+
+/// <summary>The writer cannot take a write now; the request may be sent again later.</summary>
+public sealed class WriterUnavailableException(string message) : Exception(message);

@@ -1,0 +1,193 @@
+using System.Net;
+using System.Text.Json;
+using Zovanteer.Tracker.Storage;
+
+namespace Zovanteer.Tracker.Tests;
+
+/// <summary>Every endpoint's happy path through the real HTTPS stack, with the reply forms the client reads.</summary>
+public sealed class EndpointTests : IAsyncLifetime
+{
+    private TrackerHarness _t = null!;
+
+    public async Task InitializeAsync() => _t = await TrackerHarness.StartAsync();
+    public async Task DisposeAsync() => await _t.DisposeAsync();
+
+    [Fact]
+    public async Task Handshake_gives_a_player_id_settings_as_text_and_the_server_time()
+    {
+        var before = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+        var reply = await _t.PostAsync("initialize", ("platform", "2"), ("environment", "3"), ("deviceId", "dev-a"),
+            ("userAge", "0"), ("lang", "en"), ("deviceModel", "Pixel 7"), ("deviceOs", "Android 14"), ("clientVersion", "1.3"));
+
+        Assert.Equal(HttpStatusCode.OK, reply.Status);
+        Assert.Equal("application/json", reply.MediaType);
+        var json = reply.Json;
+        Assert.Equal(JsonValueKind.Number, json.GetProperty("ServerReturnCode").ValueKind);
+        Assert.Equal(0, reply.Code);
+        Assert.Equal(JsonValueKind.Number, json.GetProperty("playerId").ValueKind);
+        Assert.NotEqual(0, json.GetProperty("playerId").GetInt64());
+        Assert.Equal(JsonValueKind.Object, JsonDocument.Parse(json.GetProperty("gameSettings").GetString()!).RootElement.ValueKind);
+        Assert.Equal(JsonValueKind.Object, JsonDocument.Parse(json.GetProperty("settings").GetString()!).RootElement.ValueKind);
+        var serverTime = json.GetProperty("serverTime").GetInt64();
+        Assert.InRange(serverTime, before - 1000, DateTimeOffset.UtcNow.ToUnixTimeMilliseconds() + 1000);
+        Assert.False(json.TryGetProperty("abTestId", out _));
+        Assert.False(json.TryGetProperty("qualitySetting", out _));
+    }
+
+    [Fact]
+    public async Task The_same_device_keeps_its_player_and_its_fields_follow_the_latest_handshake()
+    {
+        var first = await _t.InitializeAsync("dev-same", model: "Old Phone");
+        var again = await _t.InitializeAsync("dev-same", model: "New Phone");
+        var other = await _t.InitializeAsync("dev-other");
+
+        Assert.Equal(first, again);
+        Assert.NotEqual(first, other);
+        var player = await _t.Server.Games.FindPlayerByDeviceAsync(1, "dev-same");
+        Assert.NotNull(player);
+        Assert.Equal(first, player.Id);
+        Assert.Equal("New Phone", player.DeviceModel);
+        Assert.Equal("1.3", player.ClientVersion);
+        Assert.True(player.LastSeenMs >= player.FirstSeenMs);
+    }
+
+    [Fact]
+    public async Task Handshake_delivers_the_games_settings_with_the_minimum_version_and_the_ab_groups_overrides()
+    {
+        var (gameId, secret) = await _t.Server.Games.AddGameAsync("Settings game");
+        await _t.Server.Games.SetGameSettingsAsync(gameId, """{"trackProgress":true,"appStoreId":"123"}""");
+        await _t.Server.Games.SetRemoteSettingsAsync(gameId, """{"IncomeBase":10,"ShowLeague":true}""");
+        await _t.Server.Games.SetMinimumClientVersionAsync(gameId, "1.4");
+        await _t.Server.Games.SetAbTestAsync(gameId, 7, [new AbTestGroup(1, 0, """{"IncomeBase":99}"""), new AbTestGroup(2, 1)]);
+
+        var reply = await _t.PostAsGameAsync("initialize", gameId, secret, ("platform", "2"), ("deviceId", "ab-dev"));
+        var json = reply.Json;
+        Assert.Equal(0, reply.Code);
+        Assert.Equal(7, json.GetProperty("abTestId").GetInt32());
+        Assert.Equal(2, json.GetProperty("abTestGroup").GetInt32());
+        var game = JsonDocument.Parse(json.GetProperty("gameSettings").GetString()!).RootElement;
+        Assert.True(game.GetProperty("trackProgress").GetBoolean());
+        Assert.Equal(1.4, game.GetProperty("minClientVersion").GetDouble());
+        Assert.Equal("""{"IncomeBase":10,"ShowLeague":true}""", json.GetProperty("settings").GetString());
+
+        // Everyone into group 1 now: its override replaces the key, the other keys stay.
+        await _t.Server.Games.SetAbTestAsync(gameId, 7, [new AbTestGroup(1, 1, """{"IncomeBase":99}"""), new AbTestGroup(2, 0)]);
+        json = (await _t.PostAsGameAsync("initialize", gameId, secret, ("platform", "2"), ("deviceId", "ab-dev"))).Json;
+        Assert.Equal(1, json.GetProperty("abTestGroup").GetInt32());
+        Assert.Equal("""{"IncomeBase":99,"ShowLeague":true}""", json.GetProperty("settings").GetString());
+        var player = await _t.Server.Games.FindPlayerByDeviceAsync(gameId, "ab-dev");
+        Assert.Equal((7, 1), (player!.AbTestId, player.AbTestGroup));
+    }
+
+    [Fact]
+    public async Task Ab_groups_are_stable_per_player_over_repeated_handshakes()
+    {
+        var (gameId, secret) = await _t.Server.Games.AddGameAsync("AB game");
+        await _t.Server.Games.SetAbTestAsync(gameId, 3, [new AbTestGroup(0, 50), new AbTestGroup(1, 50)]);
+        var groups = new HashSet<int>();
+        for (var i = 0; i < 12; i++)
+        {
+            var first = (await _t.PostAsGameAsync("initialize", gameId, secret, ("deviceId", $"stable-{i}"))).Json;
+            var second = (await _t.PostAsGameAsync("initialize", gameId, secret, ("deviceId", $"stable-{i}"))).Json;
+            Assert.Equal(first.GetProperty("abTestGroup").GetInt32(), second.GetProperty("abTestGroup").GetInt32());
+            groups.Add(first.GetProperty("abTestGroup").GetInt32());
+        }
+        Assert.Equal([0, 1], groups.Order());
+    }
+
+    [Fact]
+    public async Task Progress_records_are_summed_per_step_and_outcome()
+    {
+        var player = await _t.InitializeAsync("dev-progress");
+        var first = await _t.PostAsync("updatePlayerProgress", ("playerId", player.ToString()), ("progress",
+            """[{"stepName":"L001","stepCount":2,"stepDuration":75,"status":1},{"stepName":"L001","stepCount":1,"stepDuration":20,"status":0}]"""));
+        var second = await _t.PostAsync("updatePlayerProgress", ("playerId", player.ToString()), ("progress",
+            """[{"stepName":"L001","stepCount":1,"stepDuration":30,"status":1}]"""));
+
+        Assert.Equal((HttpStatusCode.OK, """{"ServerReturnCode":0}"""), (first.Status, first.Body));
+        Assert.Equal(0, second.Code);
+        var rows = await _t.Server.Store.ListProgressAsync(player);
+        Assert.Equal([new ProgressTotal("L001", 0, 1, 20), new ProgressTotal("L001", 1, 3, 105)], rows);
+    }
+
+    [Fact]
+    public async Task Session_entries_are_stored_once_by_key_and_confirmed_keys_once()
+    {
+        var player = await _t.InitializeAsync("dev-session");
+        var sessionData = $$"""{"impressionDataList":[{"k":"{{player}}_1650000000","d":30,"i":"{\"impressionDataList\":[{\"g\":\"\",\"n\":\"NaN\",\"f\":\"\",\"c\":1,\"r\":0.0}]}"},{"k":"{{player}}_1650000030","d":12,"i":"{}"}]}""";
+        var sent = await _t.PostAsync("updateSessionData", ("playerId", player.ToString()), ("sessionData", sessionData));
+        var resent = await _t.PostAsync("updateSessionData", ("playerId", player.ToString()), ("sessionData", sessionData));
+
+        Assert.Equal(HttpStatusCode.OK, sent.Status);
+        Assert.Equal(HttpStatusCode.OK, resent.Status);
+        Assert.Equal([$"{player}_1650000000", $"{player}_1650000030"], sent.Json.GetProperty("Keys").EnumerateArray().Select(k => k.GetString()));
+        Assert.Equal([$"{player}_1650000000", $"{player}_1650000030"], await _t.Server.Store.ListSessionKeysAsync(player));
+
+        var keys = $"{player}_1650000000,{player}_1650000030";
+        Assert.Equal(HttpStatusCode.OK, (await _t.PostAsync("updateSessionDataSuccess", ("keys", keys))).Status);
+        Assert.Equal(HttpStatusCode.OK, (await _t.PostAsync("updateSessionDataSuccess", ("keys", keys))).Status);
+        var confirmed = await _t.Server.Store.ListConfirmedKeysAsync(1);
+        Assert.Equal(2, confirmed.Count(k => k.StartsWith($"{player}_", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public async Task Legacy_session_is_stored()
+    {
+        var (gameId, secret) = await _t.Server.Games.AddGameAsync("Legacy game");
+        var player = (await _t.PostAsGameAsync("initialize", gameId, secret, ("deviceId", "legacy"))).Json.GetProperty("playerId").GetInt64();
+        var reply = await _t.PostAsGameAsync("updateSession", gameId, secret, ("playerId", player.ToString()), ("duration", "120"),
+            ("rewardedWatched", "1"), ("interstitialWatched", "2"), ("bannerWatched", "3"), ("estBannerRevenue", "1"),
+            ("estInterstitialRevenue", "0"), ("estRewardedRevenue", "0"));
+        Assert.Equal(HttpStatusCode.OK, reply.Status);
+        Assert.Equal(1, (await _t.Server.Games.CountAsync(gameId)).LegacySessions);
+    }
+
+    [Fact]
+    public async Task Attribution_is_answered_with_the_ref_values_and_the_attributes_are_stored()
+    {
+        var player = await _t.InitializeAsync("dev-attributes");
+        var id = player.ToString();
+        var attribution = await _t.PostAsync("updatePlayerAppsFlyerAttributes", ("playerId", id), ("conversionData",
+            """{"af_status":"Non-organic","media_source":"ads_net","campaign":"spring","adset":"set-1","ad":"creative-9"}"""));
+        Assert.Equal(HttpStatusCode.OK, attribution.Status);
+        Assert.Equal(0, attribution.Code);
+        Assert.Equal(("ads_net", "spring", "set-1", "creative-9"), (attribution.Json.GetProperty("refSource").GetString(),
+            attribution.Json.GetProperty("refCampaign").GetString(), attribution.Json.GetProperty("refAdGroup").GetString(),
+            attribution.Json.GetProperty("refCreative").GetString()));
+
+        var organic = await _t.PostAsync("updatePlayerAppsFlyerAttributes", ("playerId", id), ("conversionData", """{"af_status":"Organic"}"""));
+        Assert.Equal("Organic", organic.Json.GetProperty("refSource").GetString());
+        Assert.False(organic.Json.TryGetProperty("refCampaign", out _));
+
+        Assert.Equal(0, (await _t.PostAsync("updatePlayerPushAttributes", ("playerId", id), ("pushToken", "tok-1"))).Code);
+        Assert.Equal(HttpStatusCode.OK, (await _t.PostAsync("updatePlayerAbTestAttributes", ("playerId", id), ("abTestId", "4"), ("abTestGroup", "2"))).Status);
+        Assert.Equal(HttpStatusCode.OK, (await _t.PostAsync("updatePlayerAdvertiserId", ("playerId", id), ("advertiserId", "ad-id-1"))).Status);
+
+        var stored = await _t.Server.Games.FindPlayerAsync(player);
+        Assert.Equal(("tok-1", 4, 2, "ad-id-1", "Organic"), (stored!.PushToken, stored.AbTestId, stored.AbTestGroup, stored.AdvertiserId, stored.RefSource));
+        Assert.Equal("""{"af_status":"Organic"}""", stored.ConversionData);
+    }
+
+    [Fact]
+    public async Task Quality_setting_is_the_level_most_reports_of_the_model_settled_on_once_there_are_enough()
+    {
+        async Task Report(string model, int level) => Assert.Equal(0, (await _t.PostAsync("performance", ("deviceModel", model),
+            ("deviceOs", "Android 14"), ("qualitySetting", level.ToString()), ("initialFps", "24"), ("finalFps", "58"))).Code);
+        foreach (var level in new[] { 6, 8, 6, 8 }) await Report("Slow Phone", level);
+        var few = await _t.PostAsync("initialize", ("deviceId", "quality-dev"), ("deviceModel", "Slow Phone"));
+        Assert.False(few.Json.TryGetProperty("qualitySetting", out _));
+
+        await Report("Slow Phone", 6);
+        await Report("Other Phone", 9);
+        var enough = await _t.PostAsync("initialize", ("deviceId", "quality-dev"), ("deviceModel", "Slow Phone"));
+        Assert.Equal(JsonValueKind.String, enough.Json.GetProperty("qualitySetting").ValueKind);
+        Assert.Equal("6", enough.Json.GetProperty("qualitySetting").GetString());
+    }
+
+    [Fact]
+    public async Task The_no_op_endpoint_answers_without_a_game()
+    {
+        var reply = await _t.PostRawAsync("noop", new FormUrlEncodedContent([new("a", "b")]));
+        Assert.Equal((HttpStatusCode.OK, 0), (reply.Status, reply.Code));
+    }
+}
