@@ -52,6 +52,7 @@ public abstract class SqlTrackerStore : ITrackerStore
                     throw new TrackerStoreException($"{Description} has a tracker_schema table without a version; it was left untouched.");
                 // Later versions add their migration steps here, one transaction per step.
             }
+            await EventStatements.EnsureTableAsync(connection, transaction, cancellationToken);
             await transaction.CommitAsync(cancellationToken);
             return true;
         });
@@ -98,6 +99,12 @@ public abstract class SqlTrackerStore : ITrackerStore
                 rows.Add(new ProgressTotal(reader.GetString(0), Int(reader, 1), Long(reader, 2), Long(reader, 3)));
             return rows;
         }, cancellationToken);
+
+    public Task<IReadOnlyList<StoredEvent>> ListEventsAsync(long playerId, CancellationToken cancellationToken = default)
+        => ReadAsync(connection => EventStatements.ListByPlayerAsync(connection, playerId, cancellationToken), cancellationToken);
+
+    public Task<IReadOnlyList<StoredEvent>> ListGameEventsAsync(int gameId, CancellationToken cancellationToken = default)
+        => ReadAsync(connection => EventStatements.ListByGameAsync(connection, gameId, cancellationToken), cancellationToken);
 
     public Task<IReadOnlyList<string>> ListSessionKeysAsync(long playerId, CancellationToken cancellationToken = default)
         => ListKeysAsync("session_entries", playerId, cancellationToken);
@@ -176,6 +183,7 @@ public abstract class SqlTrackerStore : ITrackerStore
         SetPlayerAbTestWrite w => UpdatePlayerAsync(c, t, w.PlayerId, ct, ("ab_test_id", w.AbTestId), ("ab_test_group", w.AbTestGroup)),
         SetAdvertiserIdWrite w => UpdatePlayerAsync(c, t, w.PlayerId, ct, ("advertiser_id", w.AdvertiserId)),
         AddPerformanceReportWrite w => AddPerformanceReportAsync(c, t, w, ct),
+        AddEventsWrite w => EventStatements.AddAsync(c, t, w, ct),
         _ => throw new ArgumentException($"Unknown write {write.GetType().Name}", nameof(write)),
     };
 

@@ -12,6 +12,9 @@ public sealed class GameSetup
     /// <summary>How the management client meets its tracking server; none runs the client without one.</summary>
     public KesGmConnection? Connection { get; init; }
 
+    /// <summary>The install referrer the game was launched with; none is an organic install.</summary>
+    public LaunchReferrer? Referrer { get; init; }
+
     /// <summary>Level names to play instead of the scene's list (tests and tools).</summary>
     public IReadOnlyList<string>? LevelList { get; init; }
 
