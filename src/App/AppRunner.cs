@@ -1,6 +1,7 @@
 using Zovanteer.App.CommandLine;
 using Zovanteer.App.Play;
 using Zovanteer.App.Showcase;
+using Zovanteer.App.Tracking;
 using Zovanteer.Engine.Audio;
 using Zovanteer.Engine.Desktop.Audio;
 using Zovanteer.Engine.Desktop.Hosting;
@@ -43,7 +44,7 @@ public static class AppRunner
             if (options.Headless) return HeadlessAutoplay.Run(options, Console.Out, Console.Error);
             return RunWindow(options);
         }
-        catch (Exception e) when (e is InvalidOperationException or IOException or ArgumentException or UnauthorizedAccessException)
+        catch (Exception e) when (e is InvalidOperationException or IOException or ArgumentException or UnauthorizedAccessException or System.Security.Cryptography.CryptographicException)
         {
             Console.Error.WriteLine($"zovanteer: {e.Message}");
             return ExitCodes.Failure;
@@ -86,6 +87,8 @@ public static class AppRunner
         host.FrameDrawn += run.OnFrameDrawn;
         host.App.QuitRequested += host.RequestStop;
         int meshCount = 0;
+        TrackerConnection? tracker = null;
+        using var trackerLifetime = new DisposeLater(() => tracker?.Dispose());
         if (options.Showcase)
         {
             var showcase = ShowcaseScene.Build(world, textures, options.ShowcaseMeshes);
@@ -94,7 +97,9 @@ public static class AppRunner
         }
         else
         {
-            GameWiring.Build(world, preferences, options);
+            tracker = TrackerConnection.Open(options, Environment.GetEnvironmentVariable, Console.Error);
+            host.App.ReachabilityReader = tracker.Reachability();
+            GameWiring.Build(world, preferences, options, tracker.Connection);
         }
 
         bool waitForClick = options.ScreenshotAfterClickPath is not null;
@@ -113,6 +118,11 @@ public static class AppRunner
         if (options.Frames is not null && options.ScreenshotPath is null && !waitForClick)
             Console.WriteLine(run.BenchmarkLine(ui.LastItemCount, meshCount));
         return ExitCodes.Success;
+    }
+
+    private sealed class DisposeLater(Action dispose) : IDisposable
+    {
+        public void Dispose() => dispose();
     }
 
     /// <summary>Screenshots, the click screenshot and the render-allocation count, frame by frame.</summary>

@@ -49,6 +49,21 @@ public sealed record AppOptions
     /// <summary>No window: the main scene steps at a fixed 1/60 s with no renderer (needs <see cref="Autoplay"/>).</summary>
     public bool Headless { get; init; }
 
+    /// <summary>An external tracker's base address (https, path "/tracker"); null hosts the tracker in the game.</summary>
+    public string? TrackerUrl { get; init; }
+
+    /// <summary>The certificate authority (PEM or DER) the external tracker's certificate must chain to.</summary>
+    public string? TrackerCaPath { get; init; }
+
+    /// <summary>The game's id on an external tracker.</summary>
+    public int? GameId { get; init; }
+
+    /// <summary>A file holding the game's secret for an external tracker (else the environment's ZOVANTEER_SECRET).</summary>
+    public string? SecretFilePath { get; init; }
+
+    /// <summary>No tracker at all: the client starts offline.</summary>
+    public bool Offline { get; init; }
+
     /// <summary>Levels a headless autoplay run plays before it ends.</summary>
     public int Levels { get; init; } = 1;
 }

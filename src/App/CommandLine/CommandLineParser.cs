@@ -41,6 +41,15 @@ public static class CommandLineParser
           --headless                 with --autoplay: no window and no display; the main scene steps at a
                                      fixed 1/60 s and one line per level is printed, then a summary
           --levels N                 with --headless: levels to play (default 1)
+          --tracker URL              use an external tracker at URL (https, path /tracker) instead of the
+                                     one the game hosts itself on a free loopback port
+          --tracker-ca PATH          with --tracker: the certificate authority (PEM or DER) its certificate
+                                     must chain to (default: the system's trusted authorities)
+          --game-id N                with --tracker: the game's id there (default 1)
+          --secret-file PATH         with --tracker: a file holding the game's secret; without it the secret
+                                     comes from the environment variable ZOVANTEER_SECRET (never give it
+                                     on the command line)
+          --offline                  run with no tracker at all (the game starts offline)
           --help                     show this help
         """;
 
@@ -139,6 +148,38 @@ public static class CommandLineParser
                 case "--screenshot-after-click":
                     if (TryPath(args, ref i, name, inlineValue, out var clickShot, out error)) options = options with { ScreenshotAfterClickPath = clickShot };
                     break;
+                case "--offline":
+                    options = options with { Offline = true };
+                    error = NoValue(name, inlineValue);
+                    break;
+                case "--tracker":
+                    if (TryValue(args, ref i, name, inlineValue, out var tracker, out error))
+                    {
+                        if (!Uri.TryCreate(tracker.TrimEnd('/'), UriKind.Absolute, out var uri) || uri.Scheme != Uri.UriSchemeHttps || uri.AbsolutePath != "/tracker")
+                            error = $"--tracker needs an https address whose path is /tracker, not \"{tracker}\".";
+                        else options = options with { TrackerUrl = tracker.TrimEnd('/') };
+                    }
+                    break;
+                case "--tracker-ca":
+                    if (TryValue(args, ref i, name, inlineValue, out var ca, out error))
+                    {
+                        if (string.IsNullOrWhiteSpace(ca)) error = "--tracker-ca needs a file path.";
+                        else options = options with { TrackerCaPath = Path.GetFullPath(ca) };
+                    }
+                    break;
+                case "--secret-file":
+                    if (TryValue(args, ref i, name, inlineValue, out var secretFile, out error))
+                    {
+                        if (string.IsNullOrWhiteSpace(secretFile)) error = "--secret-file needs a file path.";
+                        else options = options with { SecretFilePath = Path.GetFullPath(secretFile) };
+                    }
+                    break;
+                case "--game-id":
+                    if (TryPositive(args, ref i, name, inlineValue, int.MaxValue, out int gameId, out error)) options = options with { GameId = gameId };
+                    break;
+                case "--secret":
+                    error = "The game's secret is never given on the command line: use --secret-file PATH or the environment variable ZOVANTEER_SECRET.";
+                    break;
                 case "--data-dir":
                     if (TryValue(args, ref i, name, inlineValue, out var dir, out error))
                     {
@@ -163,6 +204,10 @@ public static class CommandLineParser
             return new ParseResult(null, "--headless plays --levels N to their end; --frames is for the window.");
         if (levelsGiven && !options.Headless)
             return new ParseResult(null, "--levels needs --headless (the window plays until it is closed or --frames runs out).");
+        if (options.Offline && options.TrackerUrl is not null)
+            return new ParseResult(null, "--offline runs with no tracker; it cannot be combined with --tracker.");
+        if (options.TrackerUrl is null && (options.TrackerCaPath is not null || options.GameId is not null || options.SecretFilePath is not null))
+            return new ParseResult(null, "--tracker-ca, --game-id and --secret-file go with --tracker (the game's own tracker needs none of them).");
         if (options.Headless && (options.ScreenshotPath is not null || options.ScreenshotAfterClickPath is not null || options.Showcase))
             return new ParseResult(null, "--headless draws nothing: it cannot take screenshots or show the showcase.");
         return new ParseResult(options, null);

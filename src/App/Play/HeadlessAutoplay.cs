@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Zovanteer.App.CommandLine;
+using Zovanteer.App.Tracking;
 using Zovanteer.Engine.Hosting;
 using Zovanteer.Engine.Logging;
 using Zovanteer.Engine.Storage;
@@ -24,8 +25,9 @@ internal static class HeadlessAutoplay
     public static int Run(AppOptions options, TextWriter output, TextWriter errors)
     {
         int seed = options.Seed ?? Environment.TickCount;
-        KesLog.IsDebugModeOn = options.Log;
         using var host = new HeadlessHost(seed);
+        // After the host: creating it resets the process-wide switches, the debug log's among them.
+        KesLog.IsDebugModeOn = options.Log;
         host.Screen.SetSize(options.Width, options.Height);
         int errorLines = 0;
         host.World.Log.AddSink((severity, message) =>
@@ -34,9 +36,13 @@ internal static class HeadlessAutoplay
             if (severity != LogSeverity.Info || options.Log) errors.WriteLine(EngineLog.Format(severity, message));
         });
 
+        using var tracker = TrackerConnection.Open(options, Environment.GetEnvironmentVariable, errors);
+        host.App.ReachabilityReader = tracker.Reachability();
+        host.App.DeviceId = Engine.Desktop.Hosting.DeviceIdentity.LoadOrCreate(options.DataDirectory, host.World.Log);
+
         var player = AutoplayWiring.Attach(host.World, seed, feedsInputPhase: false);
         player.LevelPlayed += result => output.WriteLine(LevelLine(result));
-        MainScene.Build(host.World, new GameSetup { ContentRoot = GameSetup.DefaultContentRoot, Preferences = new MemoryPreferenceStore() });
+        MainScene.Build(host.World, new GameSetup { ContentRoot = GameSetup.DefaultContentRoot, Preferences = new MemoryPreferenceStore(), Connection = tracker.Connection });
 
         var clock = Stopwatch.StartNew();
         long framesWaiting = 0;
@@ -74,6 +80,12 @@ internal static class HeadlessAutoplay
                     errors.WriteLine($"zovanteer: {LevelLabel(player)} did not end within {LevelFrameBudget} frames ({LevelFrameBudget / 60} s of play); the autoplayer is stuck there.");
                     return ExitCodes.Failure;
                 }
+            }
+            else if (!KesGmControllerBase.IsInitialized)
+            {
+                // The game waits at its gate for the tracker's answer, which arrives in wall time: give the
+                // network thread time instead of racing through frames (the client's own time-out bounds it).
+                Thread.Sleep(1);
             }
             else if (++framesWaiting > BetweenLevelsFrameBudget)
             {

@@ -46,6 +46,11 @@ public sealed class GroupCommitWriter : IAsyncDisposable
 
     private bool IsCompleting { get; set; }
 
+    private long _batches;
+
+    /// <summary>Transactions committed or tried so far (each holds one or more writes).</summary>
+    public long Batches => Interlocked.Read(ref _batches);
+
     private async Task RunAsync()
     {
         var batch = new List<Pending>(MaxBatch);
@@ -56,6 +61,7 @@ public sealed class GroupCommitWriter : IAsyncDisposable
             while (batch.Count < MaxBatch && _queue.Reader.TryRead(out var next)) batch.Add(next);
             writes.Clear();
             foreach (var p in batch) writes.Add(p.Write);
+            Interlocked.Increment(ref _batches);
             try
             {
                 var outcomes = await _store.WriteBatchAsync(writes);

@@ -85,7 +85,7 @@ public class KesGmLiveTune
     /// <summary>Where a finished performance report went: true sent, false refused; null while none ended.</summary>
     public bool? LastReportAccepted { get; private set; }
 
-    private void Start(Dictionary<string, object?> parameters, KesGmGameSettings settings)
+    internal void Start(Dictionary<string, object?> parameters, KesGmGameSettings settings)
     {
         _isLiveTuneEnabledFromGameSettings = settings.LiveTuneEnabled;
         if (!IsLiveTuneEnabled) return;

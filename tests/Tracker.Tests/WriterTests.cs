@@ -1,0 +1,108 @@
+using Microsoft.Extensions.Logging.Abstractions;
+using Zovanteer.Tracker.Rules;
+using Zovanteer.Tracker.Storage;
+using Zovanteer.Tracker.Writes;
+
+namespace Zovanteer.Tracker.Tests;
+
+/// <summary>The group-committing writer and the A/B assignment rule.</summary>
+public sealed class WriterTests
+{
+    [Fact]
+    public async Task Writes_that_queue_while_a_transaction_runs_share_the_next_one()
+    {
+        var store = new GatedStore();
+        await using var writer = new GroupCommitWriter(store, 100, NullLogger.Instance);
+        var first = writer.WriteAsync(new SetPushTokenWrite(1, "a"));
+        await store.FirstBatchStarted.Task;
+        var queued = Enumerable.Range(0, 9).Select(i => writer.WriteAsync(new SetPushTokenWrite(i, "b"))).ToList();
+        Assert.False(first.IsCompleted); // not acknowledged before its commit
+        store.Gate.SetResult();
+        await Task.WhenAll(queued.Append(first));
+
+        Assert.Equal([1, 9], store.BatchSizes);
+        Assert.Equal(2, writer.Batches);
+    }
+
+    [Fact]
+    public async Task One_bad_write_fails_alone_and_its_batch_neighbours_commit()
+    {
+        var dir = TrackerHarness.NewDirectory();
+        try
+        {
+            await using var store = new SqliteTrackerStore(Path.Combine(dir, "tracker.db"));
+            await store.OpenAsync();
+            await GameAdministration.On(store).AddGameAsync("G");
+            var gated = new GatedStore(store);
+            await using var writer = new GroupCommitWriter(gated, 100, NullLogger.Instance);
+            var device = new DeviceReport("d", 0, "", "", "", "", 0, null);
+            var opener = writer.WriteAsync(new SeenPlayerWrite(1, device, 1, _ => null));
+            await gated.FirstBatchStarted.Task;
+            var bad = writer.WriteAsync(new SetPushTokenWrite(424242, "t"));   // no such player
+            var good = writer.WriteAsync(new SeenPlayerWrite(1, device with { DeviceId = "e" }, 1, _ => null));
+            gated.Gate.SetResult();
+
+            await opener;
+            await Assert.ThrowsAsync<TrackerWriteRefusedException>(() => bad);
+            Assert.NotEqual(0, (await good).Id);
+            Assert.Equal(2, (await store.CountAsync(1)).Players);
+        }
+        finally
+        {
+            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+            TrackerHarness.TryDelete(dir);
+        }
+    }
+
+    [Fact]
+    public void Ab_assignment_is_deterministic_and_follows_the_weights()
+    {
+        var test = new AbTestDefinition(5, [new AbTestGroup(1, 10), new AbTestGroup(2, 30), new AbTestGroup(3, 60)]);
+        const int players = 30_000;
+        var counts = new Dictionary<int, int>();
+        for (long id = 1; id <= players; id++)
+        {
+            var (testId, group) = AbTestAssigner.Assign(id, test)!.Value;
+            Assert.Equal(5, testId);
+            Assert.Equal(group, AbTestAssigner.Assign(id, test)!.Value.Group);
+            counts[group] = counts.GetValueOrDefault(group) + 1;
+        }
+        Assert.InRange(counts[1] / (double)players, 0.09, 0.11);
+        Assert.InRange(counts[2] / (double)players, 0.285, 0.315);
+        Assert.InRange(counts[3] / (double)players, 0.585, 0.615);
+        // Another test id shuffles the players independently.
+        var other = test with { AbTestId = 6 };
+        var moved = Enumerable.Range(1, 1000).Count(id => AbTestAssigner.Assign(id, test)!.Value.Group != AbTestAssigner.Assign(id, other)!.Value.Group);
+        Assert.InRange(moved, 300, 700);
+        Assert.Null(AbTestAssigner.Assign(1, new AbTestDefinition(7, [new AbTestGroup(1, 0)])));
+    }
+
+    /// <summary>A store whose first batch waits for the gate; records batch sizes; passes writes on to an inner store.</summary>
+    private sealed class GatedStore(ITrackerStore? inner = null) : ITrackerStore
+    {
+        public TaskCompletionSource FirstBatchStarted { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        public TaskCompletionSource Gate { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        public List<int> BatchSizes { get; } = [];
+
+        public async Task<IReadOnlyList<WriteOutcome>> WriteBatchAsync(IReadOnlyList<TrackerWrite> writes, CancellationToken cancellationToken = default)
+        {
+            lock (BatchSizes) BatchSizes.Add(writes.Count);
+            FirstBatchStarted.TrySetResult();
+            await Gate.Task;
+            return inner is null ? writes.Select(_ => WriteOutcome.Done).ToList() : await inner.WriteBatchAsync(writes, cancellationToken);
+        }
+
+        public string Description => "gated";
+        public Task OpenAsync(CancellationToken cancellationToken = default) => Task.CompletedTask;
+        public Task<GameRecord?> FindGameAsync(int gameId, CancellationToken cancellationToken = default) => throw new NotSupportedException();
+        public Task<IReadOnlyList<GameRecord>> ListGamesAsync(CancellationToken cancellationToken = default) => throw new NotSupportedException();
+        public Task<PlayerRecord?> FindPlayerAsync(long playerId, CancellationToken cancellationToken = default) => throw new NotSupportedException();
+        public Task<PlayerRecord?> FindPlayerByDeviceAsync(int gameId, string deviceId, CancellationToken cancellationToken = default) => throw new NotSupportedException();
+        public Task<IReadOnlyList<ProgressTotal>> ListProgressAsync(long playerId, CancellationToken cancellationToken = default) => throw new NotSupportedException();
+        public Task<IReadOnlyList<string>> ListSessionKeysAsync(long playerId, CancellationToken cancellationToken = default) => throw new NotSupportedException();
+        public Task<IReadOnlyList<string>> ListConfirmedKeysAsync(int gameId, CancellationToken cancellationToken = default) => throw new NotSupportedException();
+        public Task<int?> FindQualitySettingAsync(int gameId, string deviceModel, int minimumReports, CancellationToken cancellationToken = default) => throw new NotSupportedException();
+        public Task<TrackerCounts> CountAsync(int gameId, CancellationToken cancellationToken = default) => throw new NotSupportedException();
+        public ValueTask DisposeAsync() => ValueTask.CompletedTask;
+    }
+}
