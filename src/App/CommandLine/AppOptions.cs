@@ -66,4 +66,10 @@ public sealed record AppOptions
 
     /// <summary>Levels a headless autoplay run plays before it ends.</summary>
     public int Levels { get; init; } = 1;
+
+    /// <summary>The install referrer the game is launched with ("media_source=…&amp;campaign=…"); none: organic.</summary>
+    public string? Referrer { get; init; }
+
+    /// <summary>--data-dir was given: a headless run keeps its preference store there too (else in memory).</summary>
+    public bool DataDirectoryGiven { get; init; }
 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Zovanteer.Sdk;
 
 namespace Zovanteer.App.CommandLine;
 
@@ -22,7 +23,10 @@ public static class CommandLineParser
           --height N                 window height in pixels (default 1170)
           --fullscreen               start in full screen
           --data-dir PATH            folder of the preference store (default: $XDG_DATA_HOME/zovanteer
-                                     or ~/.local/share/zovanteer)
+                                     or ~/.local/share/zovanteer); a headless run keeps its store there
+                                     only when this is given (else in memory)
+          --referrer TEXT            the install referrer of a first launch, "media_source=…&campaign=…"
+                                     (default: an organic install)
           --frames N                 run N frames, then exit; alone, prints the average and 99th-percentile
                                      frame time and fps
           --screenshot PATH          with --frames: write a PNG of frame N to PATH
@@ -187,6 +191,20 @@ public static class CommandLineParser
                         else dataDirectory = dir;
                     }
                     break;
+                case "--referrer":
+                    if (TryValue(args, ref i, name, inlineValue, out var referrer, out error))
+                    {
+                        try
+                        {
+                            _ = new LaunchReferrer(referrer);
+                            options = options with { Referrer = referrer };
+                        }
+                        catch (ArgumentException e)
+                        {
+                            error = "--referrer needs key=value pairs joined by & (media_source=…&campaign=…): " + e.Message.Split(" (Parameter")[0];
+                        }
+                    }
+                    break;
                 default:
                     error = arg.StartsWith('-') ? $"Unknown option \"{name}\"." : $"Unexpected argument \"{arg}\" (options start with --).";
                     break;
@@ -194,7 +212,7 @@ public static class CommandLineParser
             if (error is not null) return new ParseResult(null, error);
         }
 
-        if (dataDirectory is not null) options = options with { DataDirectory = Path.GetFullPath(dataDirectory) };
+        if (dataDirectory is not null) options = options with { DataDirectory = Path.GetFullPath(dataDirectory), DataDirectoryGiven = true };
         if (options.Help) return new ParseResult(options, null);
         if (options.ScreenshotPath is not null && options.Frames is null)
             return new ParseResult(null, "--screenshot needs --frames N to say which frame to capture.");

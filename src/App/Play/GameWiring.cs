@@ -15,7 +15,8 @@ internal static class GameWiring
         KesLog.IsDebugModeOn = options.Log;
         // The autoplayer's taps have to reach the pointer before the UI reads it, so it comes before the scene.
         if (options.Autoplay) AutoplayWiring.Attach(world, options.Seed ?? Environment.TickCount, feedsInputPhase: true);
-        MainScene.Build(world, new GameSetup { ContentRoot = GameSetup.DefaultContentRoot, Preferences = preferences, Connection = connection });
+        MainScene.Build(world, new GameSetup { ContentRoot = GameSetup.DefaultContentRoot, Preferences = preferences, Connection = connection,
+            Referrer = options.Referrer is null ? null : new LaunchReferrer(options.Referrer) });
         world.CreateObject("BackKey").Add<BackKeyBehaviour>();
         if (options.Dev) world.CreateObject("DevKeys").Add<DevKeysBehaviour>();
     }

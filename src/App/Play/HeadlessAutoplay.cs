@@ -25,6 +25,9 @@ internal static class HeadlessAutoplay
     public static int Run(AppOptions options, TextWriter output, TextWriter errors)
     {
         int seed = options.Seed ?? Environment.TickCount;
+        IPreferenceStore? preferences = null;
+        // Declared before the host, so the store closes after the host's quit notice has saved into it.
+        using var preferencesLifetime = new AtDispose(() => (preferences as IDisposable)?.Dispose());
         using var host = new HeadlessHost(seed);
         // After the host: creating it resets the process-wide switches, the debug log's among them.
         KesLog.IsDebugModeOn = options.Log;
@@ -42,7 +45,15 @@ internal static class HeadlessAutoplay
 
         var player = AutoplayWiring.Attach(host.World, seed, feedsInputPhase: false);
         player.LevelPlayed += result => output.WriteLine(LevelLine(result));
-        MainScene.Build(host.World, new GameSetup { ContentRoot = GameSetup.DefaultContentRoot, Preferences = new MemoryPreferenceStore(), Connection = tracker.Connection });
+        // With --data-dir the run is an install there: its store outlives the run, so a killed run resumes.
+        preferences = options.DataDirectoryGiven
+            ? PreferenceStore.OpenFileOrMemory(Path.Combine(options.DataDirectory, AppRunner.PreferencesFileName), host.World.Log)
+            : new MemoryPreferenceStore();
+        MainScene.Build(host.World, new GameSetup
+        {
+            ContentRoot = GameSetup.DefaultContentRoot, Preferences = preferences, Connection = tracker.Connection,
+            Referrer = options.Referrer is null ? null : new LaunchReferrer(options.Referrer),
+        });
 
         var clock = Stopwatch.StartNew();
         long framesWaiting = 0;
@@ -93,13 +104,37 @@ internal static class HeadlessAutoplay
                 return ExitCodes.Failure;
             }
         }
+        SettleReports(host, !tracker.IsOffline);
         output.WriteLine(Summary(player.Results, clock.Elapsed.TotalSeconds, seed, errorLines));
+        output.WriteLine(PlayTimeLine(host.World.Time.FrameCount, host.World.Time.RealTime));
         return ExitCodes.Success;
     }
 
     public static string LevelLine(AutoPlayResult r) => string.Format(CultureInfo.InvariantCulture,
         "level {0} ({1}): {2}, {3} enemies sliced, {4} coins, {5:0.0} game s, {6} frames, health {7}",
         r.PlayerLevel, r.LevelName, Outcome(r), r.EnemiesSliced, r.Coins, r.GameSeconds, r.Frames, r.HealthLeft);
+
+    /// <summary>Wall seconds a run waits at its end for the client's reports to reach the tracker.</summary>
+    public const double SettleWallSeconds = 10;
+
+    /// <summary>
+    /// Steps on until the client's reports have reached the tracker (or the wall-time budget is spent; what is
+    /// left stays in the store for the next launch). The game plays on meanwhile.
+    /// </summary>
+    private static void SettleReports(HeadlessHost host, bool hasTracker)
+    {
+        if (!hasTracker) return;
+        var wall = Stopwatch.StartNew();
+        while (KesGmPendingReports.Any && wall.Elapsed.TotalSeconds < SettleWallSeconds)
+        {
+            host.Step();
+            Thread.Sleep(1);
+        }
+    }
+
+    /// <summary>The run's whole length on the engine's real-time clock, which the session reporter measures play time on.</summary>
+    public static string PlayTimeLine(long frames, double realSeconds) => string.Format(CultureInfo.InvariantCulture,
+        "play time: {0} frames, {1:0.00} s on the real-time clock", frames, realSeconds);
 
     public static string Summary(IReadOnlyList<AutoPlayResult> results, double wallSeconds, int seed, int errorLines)
     {
@@ -129,4 +164,9 @@ internal static class HeadlessAutoplay
     };
 
     private static string LevelLabel(AutoPlayer player) => player.LevelName.Length > 0 ? $"level {player.LevelName}" : "the first level";
+
+    private sealed class AtDispose(Action dispose) : IDisposable
+    {
+        public void Dispose() => dispose();
+    }
 }

@@ -88,6 +88,9 @@ public sealed class KesGmPlayerProgress : IDisposable
     /// <summary>Unfinished steps by name (running or paused).</summary>
     public IReadOnlyDictionary<string, PlayerProgress> NonFinalizedProgress => _nonFinalizedProgressDictionary;
 
+    /// <summary>Finished steps the server has not yet answered for.</summary>
+    public bool HasUnsentProgress => _finalizedPlayerProgressDictionary.Count > 0 || _waitingToBeSentProgressList.Count > 0;
+
     /// <summary>Steps finished while a send was in flight.</summary>
     public IReadOnlyList<PlayerProgress> WaitingProgress => _waitingToBeSentProgressList;
 
