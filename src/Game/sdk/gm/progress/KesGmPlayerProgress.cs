@@ -272,7 +272,9 @@ public sealed class KesGmPlayerProgress : IDisposable
         {
             Log.Error("KesGm is NOT Initialized yet!");
             KesGm.DoAfterInitialized(SendProgressIfPending);
+            MergeWaitingProgress();
             SaveProgress();
+            Store.Remove(WaitingPlayerProgressKey);
             yield break;
         }
         if (!_isTrackProgressActive)
@@ -308,18 +310,23 @@ public sealed class KesGmPlayerProgress : IDisposable
             _finalizedPlayerProgressDictionary.Clear();
         }
 
-        foreach (var waiting in _waitingToBeSentProgressList)
-        {
-            Log.Debug("Adding Waiting Progress: " + waiting.Key + " to Finalized Dictionary");
-            Merge(waiting);
-        }
-        _waitingToBeSentProgressList.Clear();
+        MergeWaitingProgress();
         // The merged steps are stored before the waiting list is dropped from the store, so they are never only in memory.
         if (_finalizedPlayerProgressDictionary.Count > 0) SaveProgress();
         else DeleteProgress();
         Store.Remove(WaitingPlayerProgressKey);
 
         if (!retry && _finalizedPlayerProgressDictionary.Count > 0) CoroutineController.DoAfterFixedUpdate(SendProgressIfPending);
+    }
+
+    private void MergeWaitingProgress()
+    {
+        foreach (var waiting in _waitingToBeSentProgressList)
+        {
+            Log.Debug("Adding Waiting Progress: " + waiting.Key + " to Finalized Dictionary");
+            Merge(waiting);
+        }
+        _waitingToBeSentProgressList.Clear();
     }
 
     private void SendProgressIfPending()
