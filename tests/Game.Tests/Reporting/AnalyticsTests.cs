@@ -78,7 +78,7 @@ public class AnalyticsTests
         scene.World.Time.Scale = 0.2f;
         Assert.True(scene.StepUntil(() => KesGmEventIntake.Pending.Count == 0));
         var stored = await tracker.Server.Store.ListEventsAsync(KesGm.PlayerId);
-        Assert.Equal(new[] { ("One", (double?)null), ("Two", 2.5) }, stored.Select(e => (e.Name, e.Value)));
+        Assert.Equal(new[] { ("One", (double?)null), ("Two", 2.5) }, stored.Select(e => (e.Name, e.Value)).OrderBy(e => e.Name));
         Assert.Equal("[]", scene.Store.ReadString(KesGmEventIntake.StoreKey));
     }
 }

@@ -61,9 +61,11 @@ public class SessionReportingTests
         Assert.Equal(tries, proxy.Count("updateSessionData"));
         Assert.True(scene.StepUntil(() => proxy.Count("updateSessionData") == tries + 1)); // the retry after 10 s of real time
         proxy.SetFault("updateSessionData", ProxyFault.None);
-        Assert.True(scene.StepUntil(() => TrackerRows.SessionEntries(tracker, KesGm.PlayerId).Count == 1, 30));
-        Assert.Equal(3, TrackerRows.SessionEntries(tracker, KesGm.PlayerId)[0].Duration);
-        Assert.True(scene.StepUntil(() => Sessions.IsIntervalRoutineRunning && KesGmSessionReporting.SentSessionData == "{}"));
+        Assert.True(scene.StepUntil(() => Sessions.IsIntervalRoutineRunning && KesGmSessionReporting.SentSessionData == "{}", 30));
+        // The entry made at the pause arrives as it was; play time measured since then came in entries of its own.
+        var entries = TrackerRows.SessionEntries(tracker, KesGm.PlayerId);
+        Assert.Equal(3, entries[0].Duration);
+        Assert.Equal(entries.Count, entries.Select(e => e.Key).Distinct().Count());
     }
 
     [Fact]

@@ -39,6 +39,19 @@ public sealed class RealTimeStopwatch
         IsRunning = false;
     }
 
+    /// <summary>Takes whole seconds off the measured time (at most what was measured), keeping the rest running.</summary>
+    public void Take(int seconds)
+    {
+        if (seconds <= 0) return;
+        double elapsed = ElapsedSeconds;
+        double taken = Math.Min(seconds, elapsed);
+        _banked = elapsed - taken;
+        if (IsRunning)
+        {
+            _startedAt = Now;
+        }
+    }
+
     public void Reset()
     {
         _banked = 0d;

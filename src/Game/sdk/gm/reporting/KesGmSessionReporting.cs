@@ -28,6 +28,9 @@ public sealed class KesGmSessionReporting : IDisposable
     public const float _sendSessionDataInterval = 30f;
     public const int RequestTimeoutSeconds = 10;
 
+    /// <summary>Real seconds between moves of measured play time into the stored duration, so a killed game loses at most this much.</summary>
+    public const float BankInterval = 5f;
+
     private bool _isSessionDataUpdateInProgress;
     private int _rewardedCountInCurrentSession;
     private int _interstitialCountInCurrentSession;
@@ -36,6 +39,7 @@ public sealed class KesGmSessionReporting : IDisposable
     private double _estimatedInterstitialRevenue;
     private double _estimatedRewardedRevenue;
     private IEnumerator? _sendSessionDataInIntervalEnumerator;
+    private IEnumerator? _bankPlayTimeEnumerator;
     private readonly RealTimeStopwatch _stopwatch = new();
     private readonly Dictionary<string, ImpressionData> _impressionDataCollection = new();
     private readonly Action<IDFAAuthorizationStatus> _onAuthorizationStatusChanged;
@@ -101,6 +105,8 @@ public sealed class KesGmSessionReporting : IDisposable
             KesGmControllerBase.ApplicationQuit -= OnApplicationQuit;
         }
         StopIntervalRoutine();
+        if (_bankPlayTimeEnumerator is not null && CoroutineController.IsCoroutineRunning(_bankPlayTimeEnumerator))
+            CoroutineController.StopCoroutine(_bankPlayTimeEnumerator);
     }
 
     private void OnControllerInitialized()
@@ -111,6 +117,25 @@ public sealed class KesGmSessionReporting : IDisposable
         KesGmControllerBase.ApplicationQuit += OnApplicationQuit;
         _subscribedToController = true;
         _stopwatch.Restart();
+        _bankPlayTimeEnumerator = BankPlayTime();
+        CoroutineController.StartCoroutine(_bankPlayTimeEnumerator);
+    }
+
+    /// <summary>
+    /// Moves the whole seconds measured so far into the stored duration every few real seconds. The duration is
+    /// what the next report puts into an entry, so this changes no report; it only keeps play time across a kill.
+    /// </summary>
+    private IEnumerator BankPlayTime()
+    {
+        var wait = new Engine.Routines.WaitRealSeconds(BankInterval);
+        while (true)
+        {
+            yield return wait;
+            int whole = (int)Math.Floor(_stopwatch.ElapsedSeconds);
+            if (whole <= 0) continue;
+            _stopwatch.Take(whole);
+            Duration += whole;
+        }
     }
 
     private void OnClientInitialized()
