@@ -23,7 +23,7 @@ public static class AppRunner
     public const int WarmUpFrames = 120;
 
     /// <summary>The preference store's file in the data folder.</summary>
-    public const string PreferencesFileName = "preferences.db";
+    public const string PreferencesFileName = PlayerDataFolder.PreferencesFileName;
 
     private static string[] AudioRoots(string[] contentRoots)
     {
@@ -54,6 +54,7 @@ public static class AppRunner
     private static int RunWindow(AppOptions options)
     {
         int seed = options.Seed ?? Environment.TickCount;
+        using var quitSignals = QuitSignals.Listen();
         using var host = new DesktopHost(new DesktopHostOptions
         {
             Width = options.Width,
@@ -66,9 +67,19 @@ public static class AppRunner
             Mute = options.Mute,
         });
         var world = host.World;
+        if (options.Quality is { } quality)
+        {
+            var (renderWidth, renderHeight, _) = Sdk.KesGmControllerBase.ResolutionFor(quality, host.Screen.Width, host.Screen.Height);
+            host.Screen.SetRenderResolution(renderWidth, renderHeight);
+        }
         using var logFile = LogFile.Attach(world.Log, options.DataDirectory);
-        IPreferenceStore preferences = PreferenceStore.OpenFileOrMemory(Path.Combine(options.DataDirectory, PreferencesFileName), world.Log);
-        using var preferencesLifetime = preferences as IDisposable;
+        using var dataFolder = PlayerDataFolder.Open(options.DataDirectory, world.Log);
+        if (dataFolder is null)
+        {
+            Console.Error.WriteLine("zovanteer: " + DataFolderLock.InUseMessage(options.DataDirectory));
+            return ExitCodes.Failure;
+        }
+        IPreferenceStore preferences = dataFolder.Store;
         world.Services.Set(preferences);
         string[] contentRoots = { Path.Combine(AppContext.BaseDirectory, "content"), Path.Combine(Environment.CurrentDirectory, "content") };
         using var sound = host.Audio.IsReady ? new RaylibAudioBackend(world.Log, AudioRoots(contentRoots)) : null;
@@ -99,11 +110,15 @@ public static class AppRunner
         {
             tracker = TrackerConnection.Open(options, Environment.GetEnvironmentVariable, Console.Error);
             host.App.ReachabilityReader = tracker.Reachability();
-            GameWiring.Build(world, preferences, options, tracker.Connection);
+            GameWiring.Build(world, dataFolder, options, tracker.Connection);
         }
+        // A quit signal (SIGTERM, SIGINT, SIGHUP) ends the run as closing the window does, with the quit save.
+        host.FrameDrawn += h => { if (quitSignals.IsQuitRequested) h.RequestStop(); };
 
         bool waitForClick = options.ScreenshotAfterClickPath is not null;
-        host.Run(waitForClick ? null : options.Frames);
+        RunSavingOnFailure(host, waitForClick ? null : options.Frames);
+        if (run.ScreenshotWritten) Console.WriteLine($"Screenshot of frame {options.Frames} written to {options.ScreenshotPath}");
+        if (run.ClickShotWritten) Console.WriteLine($"Screenshot after the click written to {options.ScreenshotAfterClickPath}");
 
         if (waitForClick && !run.ClickShotWritten)
         {
@@ -123,6 +138,20 @@ public static class AppRunner
     private sealed class DisposeLater(Action dispose) : IDisposable
     {
         public void Dispose() => dispose();
+    }
+
+    /// <summary>The run loop; when it fails (a screenshot that cannot be written, a crash) the world still gets its quit, so the player's data is saved.</summary>
+    private static void RunSavingOnFailure(DesktopHost host, int? frames)
+    {
+        try
+        {
+            host.Run(frames);
+        }
+        catch
+        {
+            host.World.NotifyQuit();
+            throw;
+        }
     }
 
     /// <summary>Screenshots, the click screenshot and the render-allocation count, frame by frame.</summary>
@@ -151,15 +180,14 @@ public static class AppRunner
         {
             if (_options.ScreenshotPath is not null && host.FrameCount == _options.Frames)
             {
+                // Written after this callback; a failure ends the run with its own message, so success is told after the run.
                 host.RequestScreenshot(_options.ScreenshotPath);
                 ScreenshotWritten = true;
-                Console.WriteLine($"Screenshot of frame {host.FrameCount} written to {_options.ScreenshotPath}");
             }
             if (_framesUntilClickShot > 0 && --_framesUntilClickShot == 0)
             {
                 host.RequestScreenshot(_options.ScreenshotAfterClickPath!);
                 ClickShotWritten = true;
-                Console.WriteLine($"Screenshot after the click written to {_options.ScreenshotAfterClickPath}");
                 host.RequestStop();
             }
         }

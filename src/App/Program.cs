@@ -17,6 +17,8 @@ if (options.Help)
     return ExitCodes.Success;
 }
 
+if (options.SoundDumpDirectory is not null) return SoundDump.Run(options.SoundDumpDirectory, Console.Out, Console.Error);
+
 // A headless run opens no window, so it needs no display.
 string? displayProblem = options.Headless ? null : DisplayCheck.FindProblem();
 if (displayProblem is not null)

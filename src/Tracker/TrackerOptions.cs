@@ -40,6 +40,8 @@ public sealed record TrackerLimits
     public int RequestsPerSecondPerGame { get; init; } = 20_000;
     /// <summary>Performance reports of one device model needed before the tracker suggests a quality level.</summary>
     public int QualityMinimumReports { get; init; } = 5;
+    /// <summary>How long a device model's quality level is reused before it is read again (0: always read).</summary>
+    public int QualityCacheSeconds { get; init; } = 10;
     /// <summary>Writes waiting for the writer; past this a request is answered "try again".</summary>
     public int WriteQueueCapacity { get; init; } = 4096;
 }

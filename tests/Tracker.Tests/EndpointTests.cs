@@ -5,12 +5,14 @@ using Zovanteer.Tracker.Storage;
 namespace Zovanteer.Tracker.Tests;
 
 /// <summary>Every endpoint's happy path through the real HTTPS stack, with the reply forms the client reads.</summary>
-public sealed class EndpointTests : IAsyncLifetime
+public abstract class EndpointTests : IAsyncLifetime
 {
     private TrackerHarness _t = null!;
 
-    public async Task InitializeAsync() => _t = await TrackerHarness.StartAsync();
+    public async Task InitializeAsync() => _t = await StartTrackerAsync();
     public async Task DisposeAsync() => await _t.DisposeAsync();
+
+    protected abstract Task<TrackerHarness> StartTrackerAsync();
 
     [Fact]
     public async Task Handshake_gives_a_player_id_settings_as_text_and_the_server_time()
@@ -190,4 +192,16 @@ public sealed class EndpointTests : IAsyncLifetime
         var reply = await _t.PostRawAsync("noop", new FormUrlEncodedContent([new("a", "b")]));
         Assert.Equal((HttpStatusCode.OK, 0), (reply.Status, reply.Code));
     }
+}
+
+public sealed class SqliteEndpointTests : EndpointTests
+{
+    protected override Task<TrackerHarness> StartTrackerAsync() => TrackerHarness.StartAsync();
+}
+
+[Trait("Store", "PostgreSQL")]
+public sealed class PostgresEndpointTests : EndpointTests
+{
+    protected override async Task<TrackerHarness> StartTrackerAsync()
+        => await TrackerHarness.StartAsync(database: await StoreKinds.NewPostgresDatabaseAsync());
 }

@@ -4,7 +4,7 @@ using System.Text;
 namespace Zovanteer.Tracker.Tests;
 
 /// <summary>Bad requests get a code and a message, never a 200, and change nothing in the store.</summary>
-public sealed class RefusalTests : IAsyncLifetime
+public abstract class RefusalTests : IAsyncLifetime
 {
     private TrackerHarness _t = null!;
     private long _player;
@@ -12,13 +12,15 @@ public sealed class RefusalTests : IAsyncLifetime
 
     public async Task InitializeAsync()
     {
-        _t = await TrackerHarness.StartAsync();
+        _t = await StartTrackerAsync();
         _player = await _t.InitializeAsync("refusal-dev");
         var (otherGame, otherSecret) = await _t.Server.Games.AddGameAsync("Other");
         _playerOfOtherGame = (await _t.PostAsGameAsync("initialize", otherGame, otherSecret, ("deviceId", "x"))).Json.GetProperty("playerId").GetInt64();
     }
 
     public async Task DisposeAsync() => await _t.DisposeAsync();
+
+    protected abstract Task<TrackerHarness> StartTrackerAsync();
 
     private const string Progress = """[{"stepName":"L001","stepCount":1,"stepDuration":5,"status":1}]""";
 
@@ -137,4 +139,16 @@ public sealed class RateLimitTests
         Assert.All(limited, r => Assert.Equal(-1, r.Code));
         Assert.Contains(replies, r => r.Status == HttpStatusCode.OK);
     }
+}
+
+public sealed class SqliteRefusalTests : RefusalTests
+{
+    protected override Task<TrackerHarness> StartTrackerAsync() => TrackerHarness.StartAsync();
+}
+
+[Trait("Store", "PostgreSQL")]
+public sealed class PostgresRefusalTests : RefusalTests
+{
+    protected override async Task<TrackerHarness> StartTrackerAsync()
+        => await TrackerHarness.StartAsync(database: await StoreKinds.NewPostgresDatabaseAsync());
 }

@@ -7,13 +7,13 @@ namespace Zovanteer.Tracker.Tests;
 /// <summary>A real tracker on 127.0.0.1 over HTTPS in a temporary data folder, and a client that trusts its CA.</summary>
 public sealed class TrackerHarness : IAsyncDisposable
 {
-    private TrackerHarness(TrackerServer server, string dataDirectory, bool ownsDirectory)
+    private TrackerHarness(TrackerServer server, string dataDirectory, bool ownsDirectory, string? secret)
     {
         Server = server;
         DataDirectory = dataDirectory;
         _ownsDirectory = ownsDirectory;
         Http = new HttpClient(TrackerTrust.CreateHandler(server.CaCertificatePath)) { Timeout = TimeSpan.FromSeconds(30) };
-        Secret = File.ReadAllText(server.DefaultGameSecretPath).Trim();
+        Secret = secret ?? File.ReadAllText(server.DefaultGameSecretPath).Trim();
     }
 
     private readonly bool _ownsDirectory;
@@ -24,9 +24,10 @@ public sealed class TrackerHarness : IAsyncDisposable
     /// <summary>The secret of game 1.</summary>
     public string Secret { get; }
 
-    public static readonly TrackerLimits NoRateLimits = new() { RequestsPerSecondPerAddress = 0, RequestsPerSecondPerGame = 0 };
+    public static readonly TrackerLimits NoRateLimits = new() { RequestsPerSecondPerAddress = 0, RequestsPerSecondPerGame = 0, QualityCacheSeconds = 0 };
 
-    public static async Task<TrackerHarness> StartAsync(string? dataDirectory = null, string? database = null, TrackerLimits? limits = null)
+    public static async Task<TrackerHarness> StartAsync(string? dataDirectory = null, string? database = null, TrackerLimits? limits = null,
+        string? secret = null)
     {
         var owns = dataDirectory is null;
         dataDirectory ??= NewDirectory();
@@ -37,7 +38,7 @@ public sealed class TrackerHarness : IAsyncDisposable
             Quiet = true,
             Limits = limits ?? NoRateLimits,
         });
-        return new TrackerHarness(server, dataDirectory, owns);
+        return new TrackerHarness(server, dataDirectory, owns, secret);
     }
 
     public static string NewDirectory()

@@ -24,11 +24,7 @@ internal sealed class AutoplaySession : IDisposable
     public HeadlessHost Host { get; }
     public AutoPlayer Player { get; }
 
-    public void Step()
-    {
-        Player.Feed(Host.Input);
-        Host.Step();
-    }
+    public void Step() => Host.Step();
 
     /// <summary>Steps until the level runs and the first tap has started the game.</summary>
     public void RunUntilPlaying()

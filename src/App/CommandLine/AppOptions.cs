@@ -20,6 +20,12 @@ public sealed record AppOptions
     public int Height { get; init; } = 1170;
     public bool FullScreen { get; init; }
     public required string DataDirectory { get; init; }
+
+    /// <summary>Whether --data-dir was given (a headless run stores nothing without it).</summary>
+    public bool DataDirectoryGiven { get; init; }
+
+    /// <summary>Where a line goes whenever the coins, level or league shown change (for fault tests); null for nowhere.</summary>
+    public string? StatusFilePath { get; init; }
     public bool Help { get; init; }
 
     /// <summary>Lit meshes in the showcase scene.</summary>
@@ -33,6 +39,9 @@ public sealed record AppOptions
 
     /// <summary>Skip the sound device.</summary>
     public bool Mute { get; init; }
+
+    /// <summary>Write every sound effect as a WAV file into this folder and exit.</summary>
+    public string? SoundDumpDirectory { get; init; }
 
     /// <summary>Show the engine's showcase scene instead of the game.</summary>
     public bool Showcase { get; init; }
@@ -61,15 +70,15 @@ public sealed record AppOptions
     /// <summary>A file holding the game's secret for an external tracker (else the environment's ZOVANTEER_SECRET).</summary>
     public string? SecretFilePath { get; init; }
 
+    /// <summary>Draw the frame at this quality level's render resolution (1 to 10) from the start, for measurements.</summary>
+    public int? Quality { get; init; }
+
     /// <summary>No tracker at all: the client starts offline.</summary>
     public bool Offline { get; init; }
 
-    /// <summary>Levels a headless autoplay run plays before it ends.</summary>
+    /// <summary>Level attempts (won or lost) a headless autoplay run plays before it ends.</summary>
     public int Levels { get; init; } = 1;
 
     /// <summary>The install referrer the game is launched with ("media_source=…&amp;campaign=…"); none: organic.</summary>
     public string? Referrer { get; init; }
-
-    /// <summary>--data-dir was given: a headless run keeps its preference store there too (else in memory).</summary>
-    public bool DataDirectoryGiven { get; init; }
 }

@@ -23,8 +23,10 @@ public static class CommandLineParser
           --height N                 window height in pixels (default 1170)
           --fullscreen               start in full screen
           --data-dir PATH            folder of the preference store (default: $XDG_DATA_HOME/zovanteer
-                                     or ~/.local/share/zovanteer); a headless run keeps its store there
-                                     only when this is given (else in memory)
+                                     or ~/.local/share/zovanteer); a --headless run keeps its progress
+                                     there only when --data-dir is given, else in memory
+          --status-file PATH         append a line to PATH whenever the coins, level or league shown change
+                                     (time in ms, coins, level, league, rank), for fault tests
           --referrer TEXT            the install referrer of a first launch, "media_source=…&campaign=…"
                                      (default: an organic install)
           --frames N                 run N frames, then exit; alone, prints the average and 99th-percentile
@@ -39,12 +41,15 @@ public static class CommandLineParser
           --showcase-meshes N        lit meshes in the showcase scene (default 1000)
           --log                      write the game's debug log lines (standard error and zovanteer.log
                                      in the data folder)
-          --dev                      developer keys while a level runs: F5 wins it, F6 loses it
+          --dev                      developer keys while a level runs: F5 wins it, F6 loses it; F12 opens
+                                     the debug options panel
+          --sound-dump DIR           write every sound effect of the game as a WAV file into DIR, then exit
+                                     (no window)
           --autoplay                 the autoplayer plays: it taps to start, picks safe nodes up the course
                                      and claims each reward
           --headless                 with --autoplay: no window and no display; the main scene steps at a
                                      fixed 1/60 s and one line per level is printed, then a summary
-          --levels N                 with --headless: levels to play (default 1)
+          --levels N                 with --headless: level attempts to play, won or lost (default 1)
           --tracker URL              use an external tracker at URL (https, path /tracker) instead of the
                                      one the game hosts itself on a free loopback port
           --tracker-ca PATH          with --tracker: the certificate authority (PEM or DER) its certificate
@@ -54,6 +59,9 @@ public static class CommandLineParser
                                      comes from the environment variable ZOVANTEER_SECRET (never give it
                                      on the command line)
           --offline                  run with no tracker at all (the game starts offline)
+          --quality N                draw the 3D frame at quality level N (1 to 10; 10 is full size, 5 is
+                                     13/18 of each side) from the start, to measure its cost; the live
+                                     tuner sets the level otherwise
           --help                     show this help
         """;
 
@@ -178,11 +186,28 @@ public static class CommandLineParser
                         else options = options with { SecretFilePath = Path.GetFullPath(secretFile) };
                     }
                     break;
+                case "--quality":
+                    if (TryPositive(args, ref i, name, inlineValue, 10, out int quality, out error)) options = options with { Quality = quality };
+                    break;
                 case "--game-id":
                     if (TryPositive(args, ref i, name, inlineValue, int.MaxValue, out int gameId, out error)) options = options with { GameId = gameId };
                     break;
                 case "--secret":
                     error = "The game's secret is never given on the command line: use --secret-file PATH or the environment variable ZOVANTEER_SECRET.";
+                    break;
+                case "--status-file":
+                    if (TryValue(args, ref i, name, inlineValue, out var status, out error))
+                    {
+                        if (string.IsNullOrWhiteSpace(status)) error = "--status-file needs a file path.";
+                        else options = options with { StatusFilePath = Path.GetFullPath(status) };
+                    }
+                    break;
+                case "--sound-dump":
+                    if (TryValue(args, ref i, name, inlineValue, out var dumpDir, out error))
+                    {
+                        if (string.IsNullOrWhiteSpace(dumpDir)) error = "--sound-dump needs a folder path.";
+                        else options = options with { SoundDumpDirectory = Path.GetFullPath(dumpDir) };
+                    }
                     break;
                 case "--data-dir":
                     if (TryValue(args, ref i, name, inlineValue, out var dir, out error))

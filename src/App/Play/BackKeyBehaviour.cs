@@ -1,6 +1,6 @@
 using Zovanteer.Engine.Platform;
 using Zovanteer.Engine.Scene;
-using Zovanteer.Sdk;
+using Zovanteer.Game;
 
 namespace Zovanteer.App.Play;
 
@@ -13,6 +13,6 @@ internal sealed class BackKeyBehaviour : Behaviour
 
     protected override void OnFrame()
     {
-        if (_input!.WasKeyPressed(Key.Escape)) Nav.HandleEscapeButton();
+        if (_input!.WasKeyPressed(Key.Escape)) GameBackKey.Handle();
     }
 }

@@ -22,12 +22,22 @@ internal static class HeadlessAutoplay
     /// <summary>Frames the game may take to bring up a level (loading, crossfade, reward) before the run is called stuck.</summary>
     public const int BetweenLevelsFrameBudget = 3_600;
 
+    /// <summary>Wall seconds a level may take before the run is called stuck, however few frames it managed.</summary>
+    public const double LevelWallSecondsBudget = 120;
+
     public static int Run(AppOptions options, TextWriter output, TextWriter errors)
     {
         int seed = options.Seed ?? Environment.TickCount;
-        IPreferenceStore? preferences = null;
-        // Declared before the host, so the store closes after the host's quit notice has saved into it.
-        using var preferencesLifetime = new AtDispose(() => (preferences as IDisposable)?.Dispose());
+        using var quitSignals = QuitSignals.Listen();
+        // Without --data-dir a headless run keeps nothing; with it, it plays and saves as the window does. The
+        // folder outlives the host, whose disposal runs the quit save.
+        using var dataFolder = options.DataDirectoryGiven ? PlayerDataFolder.Open(options.DataDirectory, StartLog(errors)) : null;
+        if (options.DataDirectoryGiven && dataFolder is null)
+        {
+            errors.WriteLine("zovanteer: " + DataFolderLock.InUseMessage(options.DataDirectory));
+            return ExitCodes.Failure;
+        }
+        if (dataFolder?.Notice is { } notice) errors.WriteLine("zovanteer: " + notice);
         using var host = new HeadlessHost(seed);
         // After the host: creating it resets the process-wide switches, the debug log's among them.
         KesLog.IsDebugModeOn = options.Log;
@@ -39,30 +49,41 @@ internal static class HeadlessAutoplay
             if (severity != LogSeverity.Info || options.Log) errors.WriteLine(EngineLog.Format(severity, message));
         });
 
-        using var tracker = TrackerConnection.Open(options, Environment.GetEnvironmentVariable, errors);
+        // The tracker's data and the device id live in the data folder; a run that keeps nothing gives the
+        // hosted tracker a folder of its own that goes when the run ends.
+        using var scratch = options.DataDirectoryGiven ? null : new ScratchFolder();
+        string trackerFolder = scratch?.Path ?? options.DataDirectory;
+        using var tracker = TrackerConnection.Open(options with { DataDirectory = trackerFolder }, Environment.GetEnvironmentVariable, errors);
         host.App.ReachabilityReader = tracker.Reachability();
-        host.App.DeviceId = Engine.Desktop.Hosting.DeviceIdentity.LoadOrCreate(options.DataDirectory, host.World.Log);
+        host.App.DeviceId = Engine.Desktop.Hosting.DeviceIdentity.LoadOrCreate(trackerFolder, host.World.Log);
 
-        var player = AutoplayWiring.Attach(host.World, seed, feedsInputPhase: false);
+        var player = AutoplayWiring.Attach(host.World, seed);
         player.LevelPlayed += result => output.WriteLine(LevelLine(result));
-        // With --data-dir the run is an install there: its store outlives the run, so a killed run resumes.
-        preferences = options.DataDirectoryGiven
-            ? PreferenceStore.OpenFileOrMemory(Path.Combine(options.DataDirectory, AppRunner.PreferencesFileName), host.World.Log)
-            : new MemoryPreferenceStore();
         MainScene.Build(host.World, new GameSetup
         {
-            ContentRoot = GameSetup.DefaultContentRoot, Preferences = preferences, Connection = tracker.Connection,
+            ContentRoot = GameSetup.DefaultContentRoot,
+            Preferences = dataFolder?.Store ?? new MemoryPreferenceStore(),
+            StorageNotice = dataFolder?.Notice,
+            StorageSaves = dataFolder?.Saves ?? true,
+            Connection = tracker.Connection,
             Referrer = options.Referrer is null ? null : new LaunchReferrer(options.Referrer),
         });
+        GameWiring.AttachStatusFile(host.World, options);
 
         var clock = Stopwatch.StartNew();
+        var levelClock = Stopwatch.StartNew();
         long framesWaiting = 0;
         int played = 0;
         while (player.Results.Count < options.Levels)
         {
+            if (quitSignals.IsQuitRequested)
+            {
+                // As closing the window: the quit save runs when the host is disposed.
+                errors.WriteLine($"zovanteer: stopped by a signal after {player.Results.Count} levels; the progress is saved.");
+                return ExitCodes.Success;
+            }
             try
             {
-                player.Feed(host.Input);
                 host.Step();
             }
             catch (Exception e)
@@ -74,7 +95,7 @@ internal static class HeadlessAutoplay
 
             if (host.World.Find<ErrorScreen>() is { Message: { } problem })
             {
-                errors.WriteLine($"zovanteer: the game stopped on its error screen: {problem}");
+                errors.WriteLine($"zovanteer: the game stopped on its error screen: {TerminalText.Clean(problem)}");
                 return ExitCodes.Failure;
             }
             if (player.Results.Count != played)
@@ -85,10 +106,16 @@ internal static class HeadlessAutoplay
             }
             if (player.IsLevelRunning)
             {
+                if (framesWaiting > 0 || player.LevelFrames <= 1) levelClock.Restart();
                 framesWaiting = 0;
                 if (player.LevelFrames > LevelFrameBudget)
                 {
                     errors.WriteLine($"zovanteer: {LevelLabel(player)} did not end within {LevelFrameBudget} frames ({LevelFrameBudget / 60} s of play); the autoplayer is stuck there.");
+                    return ExitCodes.Failure;
+                }
+                if (levelClock.Elapsed.TotalSeconds > LevelWallSecondsBudget)
+                {
+                    errors.WriteLine($"zovanteer: {LevelLabel(player)} did not end within {LevelWallSecondsBudget:0} s of wall time ({player.LevelFrames} frames); it is too heavy to finish.");
                     return ExitCodes.Failure;
                 }
             }
@@ -110,9 +137,28 @@ internal static class HeadlessAutoplay
         return ExitCodes.Success;
     }
 
+    /// <summary>The log of opening the store, before the host (and its log) exists: warnings and errors go to standard error.</summary>
+    private static EngineLog StartLog(TextWriter errors)
+    {
+        var log = new EngineLog();
+        log.AddSink((severity, message) => { if (severity != LogSeverity.Info) errors.WriteLine(EngineLog.Format(severity, message)); });
+        return log;
+    }
+
+    /// <summary>A temporary folder, removed with what it holds.</summary>
+    private sealed class ScratchFolder : IDisposable
+    {
+        public string Path { get; } = Directory.CreateTempSubdirectory("zovanteer-run-").FullName;
+
+        public void Dispose()
+        {
+            try { Directory.Delete(Path, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+    }
+
     public static string LevelLine(AutoPlayResult r) => string.Format(CultureInfo.InvariantCulture,
         "level {0} ({1}): {2}, {3} enemies sliced, {4} coins, {5:0.0} game s, {6} frames, health {7}",
-        r.PlayerLevel, r.LevelName, Outcome(r), r.EnemiesSliced, r.Coins, r.GameSeconds, r.Frames, r.HealthLeft);
+        r.PlayerLevel, TerminalText.Clean(r.LevelName), Outcome(r), r.EnemiesSliced, r.Coins, r.GameSeconds, r.Frames, r.HealthLeft);
 
     /// <summary>Wall seconds a run waits at its end for the client's reports to reach the tracker.</summary>
     public const double SettleWallSeconds = 10;
@@ -163,10 +209,5 @@ internal static class HeadlessAutoplay
         _ => "lost (hits)",
     };
 
-    private static string LevelLabel(AutoPlayer player) => player.LevelName.Length > 0 ? $"level {player.LevelName}" : "the first level";
-
-    private sealed class AtDispose(Action dispose) : IDisposable
-    {
-        public void Dispose() => dispose();
-    }
+    private static string LevelLabel(AutoPlayer player) => player.LevelName.Length > 0 ? $"level {TerminalText.Clean(player.LevelName)}" : "the first level";
 }

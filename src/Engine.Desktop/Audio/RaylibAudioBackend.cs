@@ -33,7 +33,7 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
 
     public int Start(AudioClip clip, float volume, float pitch, bool loop)
     {
-        if (!TryLoad(clip.Name, out var sound)) return 0;
+        if (!TryLoad(clip, out var sound)) return 0;
         Sound alias = Raylib.LoadSoundAlias(sound);
         Raylib.SetSoundVolume(alias, Math.Clamp(volume, 0f, 1f));
         Raylib.SetSoundPitch(alias, MathF.Max(0.01f, pitch));
@@ -72,10 +72,12 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
         _finished.Clear();
     }
 
-    private bool TryLoad(string name, out Sound sound)
+    private bool TryLoad(AudioClip clip, out Sound sound)
     {
+        string name = clip.Name;
         if (_sounds.TryGetValue(name, out sound)) return true;
         if (_missing.Contains(name)) return false;
+        if (clip.Samples is { } samples) return TryLoadSamples(name, samples, clip.SampleRate, out sound);
         foreach (var root in _roots)
             foreach (var ext in Extensions)
             {
@@ -89,6 +91,22 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
         _missing.Add(name);
         _log.Warning($"The sound \"{name}\" was not found (looked in {string.Join(", ", _roots)}); it stays silent.");
         return false;
+    }
+
+    /// <summary>A clip made in code goes to the device through an in-memory WAV.</summary>
+    private bool TryLoadSamples(string name, float[] samples, int sampleRate, out Sound sound)
+    {
+        Wave wave = Raylib.LoadWaveFromMemory(".wav", WavFile.Encode(samples, sampleRate));
+        sound = Raylib.LoadSoundFromWave(wave);
+        Raylib.UnloadWave(wave);
+        if (sound.FrameCount == 0)
+        {
+            _missing.Add(name);
+            _log.Warning($"The sound \"{name}\" could not be prepared for the sound device; it stays silent.");
+            return false;
+        }
+        _sounds[name] = sound;
+        return true;
     }
 
     public void Dispose()

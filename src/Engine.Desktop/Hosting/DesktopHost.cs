@@ -4,6 +4,7 @@ using Zovanteer.Engine.Audio;
 using Zovanteer.Engine.Desktop.Audio;
 using Zovanteer.Engine.Desktop.Capture;
 using Zovanteer.Engine.Desktop.Input;
+using Zovanteer.Engine.Desktop.Rendering;
 using Zovanteer.Engine.Hosting;
 using Zovanteer.Engine.Logging;
 using Zovanteer.Engine.Platform;
@@ -12,12 +13,15 @@ using Zovanteer.Engine.Scene;
 namespace Zovanteer.Engine.Desktop.Hosting;
 
 /// <summary>
-/// Runs a world in a native window on the real clock: feeds input, reports the window's size, focus and
+/// Runs a world in a native window on the real clock: feeds input, reports the play area's size, focus and
 /// minimising, paces frames by the screen's target frame rate and vsync, and draws through its renderers.
+/// The game sees the play area (the largest portrait rectangle that fits the window), drawn over a backdrop;
+/// F11 or Alt+Enter switch full screen (a borderless window over the whole monitor).
 /// Creating a host resets the engine's process-wide state and makes its world current.
 /// </summary>
 public sealed class DesktopHost : IDisposable
 {
+    private readonly HostCore _core;
     private readonly DesktopInputFeeder _inputFeeder;
     private readonly List<IFrameRenderer> _renderers = new();
     private readonly Action _renderCallback;
@@ -28,7 +32,9 @@ public sealed class DesktopHost : IDisposable
     private int _appliedFrameRate = int.MinValue;
     private int _appliedVSync = int.MinValue;
     private string? _pendingScreenshot;
+    private readonly FrameScaler _frameScaler = new();
     private bool _closed;
+    private ViewportRect _viewport;
 
     /// <summary>Opens the window; check <see cref="DisplayCheck.FindProblem()"/> first, as Raylib aborts without a display.</summary>
     public DesktopHost(DesktopHostOptions options)
@@ -39,19 +45,20 @@ public sealed class DesktopHost : IDisposable
         string? problem = DisplayCheck.FindProblem();
         if (problem is not null) throw new InvalidOperationException(problem);
 
-        EngineStatics.Reset();
         _uncapped = options.Uncapped;
-        World = new World(options.Seed);
-        World.Log.AddSink(WriteLogLine);
-        App = new AppInfo
+        _core = new HostCore(options.Seed, world =>
         {
-            Identifier = options.Identifier,
-            Version = options.Version,
-            DeviceId = DeviceIdentity.LoadOrCreate(options.DataDirectory, World.Log),
-        };
+            world.Log.AddSink(WriteLogLine);
+            return new AppInfo
+            {
+                Identifier = options.Identifier,
+                Version = options.Version,
+                DeviceId = DeviceIdentity.LoadOrCreate(options.DataDirectory, world.Log),
+            };
+        });
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow;
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow;
         if (options.Antialiasing) flags |= ConfigFlags.Msaa4xHint;
         if (!options.Uncapped) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
@@ -59,29 +66,37 @@ public sealed class DesktopHost : IDisposable
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (the graphics driver refused it).");
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(120, 200);
-        if (options.FullScreen) Raylib.ToggleFullscreen();
+        FitWindowToMonitor(options.Width, options.Height);
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        if (options.FullScreen) SetFullScreen(true);
 
-        Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        _viewport = ViewportRect.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        Screen.SetSize(_viewport.Width, _viewport.Height);
         Screen.Dpi = 96f * Raylib.GetWindowScaleDPI().X;
         Screen.ResolutionRequested += ApplyResolution;
         App.UrlOpener = OpenUrl;
 
-        World.Services.Set(Input);
-        World.Services.Set(Screen);
-        World.Services.Set(App);
-        World.SetCurrent(World);
-
-        _inputFeeder = new DesktopInputFeeder(Input);
+        _inputFeeder = new DesktopInputFeeder(useEventTap: true) { Viewport = _viewport };
+        Input.AddSource(_inputFeeder);
         _renderCallback = RenderFrame;
         Audio = DesktopAudio.Open(World.Log, enabled: !options.Mute);
         World.Services.Set(Audio);
     }
 
-    public World World { get; }
-    public InputState Input { get; } = new();
-    public ScreenInfo Screen { get; } = new();
-    public AppInfo App { get; }
+    public World World => _core.World;
+    public InputState Input => _core.Input;
+    public ScreenInfo Screen => _core.Screen;
+    public AppInfo App => _core.App;
     public DesktopAudio Audio { get; }
+
+    /// <summary>Whether mouse-button and key changes are seen one by one (so a click within one frame counts).</summary>
+    public bool SeesEveryInputChange => _inputFeeder.SeesEveryChange;
+
+    /// <summary>The play area inside the window, as of the last frame.</summary>
+    public ViewportRect Viewport => _viewport;
+
+    /// <summary>Whether the window covers the whole monitor.</summary>
+    public bool IsFullScreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
 
     /// <summary>Durations of the frames run so far (start to start, including pacing).</summary>
     public FrameTimeStats FrameTimes { get; } = new();
@@ -115,6 +130,13 @@ public sealed class DesktopHost : IDisposable
 
     private bool _stopRequested;
 
+    /// <summary>Switches between a window and a borderless window over the whole monitor.</summary>
+    public void SetFullScreen(bool on)
+    {
+        if (IsFullScreen == on) return;
+        Raylib.ToggleBorderlessWindowed();
+    }
+
     /// <summary>
     /// Runs frames until the window closes, the game quits, <see cref="RequestStop"/> is called or
     /// <paramref name="maxFrames"/> have run; then tells the world it quits.
@@ -135,13 +157,12 @@ public sealed class DesktopHost : IDisposable
             if (FrameCount > 0) FrameTimes.Record(now - last);
             last = now;
 
-            _inputFeeder.Feed(Screen.Height);
             if (World.Services.TryGet<AudioSystem>(out var audio)) audio.Backend.Update();
             Raylib.BeginDrawing();
             // Colour and depth both start fresh; stale depth would hide moving meshes.
             Raylib.ClearBackground(Raylib_cs.Color.Black);
             long stepStart = Stopwatch.GetTimestamp();
-            World.Step(delta, _renderCallback);
+            _core.Step(delta, _renderCallback);
             double stepSeconds = Stopwatch.GetElapsedTime(stepStart).TotalSeconds;
             FrameCount++;
             FrameDrawn?.Invoke(this);
@@ -156,24 +177,87 @@ public sealed class DesktopHost : IDisposable
             if (FrameCount > 1) Phases.Record(stepSeconds - LastRenderSeconds, LastRenderSeconds, Stopwatch.GetElapsedTime(presentStart).TotalSeconds);
             if (maxFrames.HasValue && FrameCount >= maxFrames.Value) break;
         }
-        World.NotifyQuit();
+        _core.NotifyQuit();
     }
 
     private void RenderFrame()
     {
         long start = Stopwatch.GetTimestamp();
         long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
-        int width = Screen.Width, height = Screen.Height;
-        for (int i = 0; i < _renderers.Count; i++) _renderers[i].Render(World, width, height);
+        // Drawing comes while this frame's key edges are still set; the switch takes effect from the next frame.
+        HandleFullScreenKeys();
+        var viewport = _viewport;
+        if (viewport.HasBars) Backdrop.Draw(World, viewport);
+        BeginViewport(viewport);
+        int width = viewport.Width, height = viewport.Height;
+        int i = _frameScaler.DrawScaled(_renderers, World, viewport, Screen.RenderScale);
+        for (; i < _renderers.Count; i++) _renderers[i].Render(World, width, height);
+        EndViewport(viewport);
         long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
         LastRenderSeconds = Stopwatch.GetElapsedTime(start).TotalSeconds;
         if (FrameCount >= RenderAllocationWarmUpFrames) RenderAllocations = new AllocationCount(RenderAllocations.Bytes + allocated, RenderAllocations.Frames + 1);
     }
 
+    /// <summary>The renderers draw into the play area as if it were the whole window.</summary>
+    internal static void BeginViewport(ViewportRect viewport)
+    {
+        DrawTarget.Viewport = viewport;
+        if (!viewport.HasBars) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.Viewport(viewport.X, viewport.Bottom, viewport.Width, viewport.Height);
+        SetScreenProjection(viewport.Width, viewport.Height);
+    }
+
+    private static void EndViewport(ViewportRect viewport)
+    {
+        if (!viewport.HasBars) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.Viewport(0, 0, viewport.WindowWidth, viewport.WindowHeight);
+        SetScreenProjection(viewport.WindowWidth, viewport.WindowHeight);
+    }
+
+    private static void SetScreenProjection(int width, int height)
+    {
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.Ortho(0, width, height, 0, 0, 1);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+    }
+
+    private void HandleFullScreenKeys()
+    {
+        // Alt counts when it was down at any time in this frame: a quick chord lets go of it in the frame of the Enter.
+        bool alt = WasDown(Key.LeftAlt) || WasDown(Key.RightAlt);
+        if (Input.WasKeyPressed(Key.F11) || (alt && (Input.WasKeyPressed(Key.Enter) || Input.WasKeyPressed(Key.KeypadEnter))))
+            SetFullScreen(!IsFullScreen);
+    }
+
+    private bool WasDown(Key key) => Input.IsKeyHeld(key) || Input.WasKeyPressed(key) || Input.WasKeyReleased(key);
+
+    /// <summary>Opens no larger than the monitor: a requested size that does not fit shrinks, keeping its shape, and the window is centred.</summary>
+    private static void FitWindowToMonitor(int width, int height)
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        int screenWidth = Raylib.GetMonitorWidth(monitor), screenHeight = Raylib.GetMonitorHeight(monitor);
+        var (w, h) = ViewportRect.FitWindow(width, height, screenWidth, screenHeight);
+        if (w != width || h != height) Raylib.SetWindowSize(w, h);
+        if (screenWidth > 0 && screenHeight > 0)
+        {
+            var origin = Raylib.GetMonitorPosition(monitor);
+            Raylib.SetWindowPosition((int)origin.X + (screenWidth - w) / 2, (int)origin.Y + Math.Max(0, (screenHeight - h) / 2));
+        }
+    }
+
     private void ReportWindowState()
     {
         int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
-        if ((width != Screen.Width || height != Screen.Height) && width > 0 && height > 0) Screen.SetSize(width, height);
+        if (width > 0 && height > 0 && (width != _viewport.WindowWidth || height != _viewport.WindowHeight))
+        {
+            _viewport = ViewportRect.Fit(width, height);
+            _inputFeeder.Viewport = _viewport;
+            if (_viewport.Width != Screen.Width || _viewport.Height != Screen.Height) Screen.SetSize(_viewport.Width, _viewport.Height);
+        }
 
         bool focused = Raylib.IsWindowFocused();
         if (focused != _focused)
@@ -215,8 +299,14 @@ public sealed class DesktopHost : IDisposable
 
     private void ApplyResolution(int width, int height, bool fullScreen)
     {
-        if (Raylib.IsWindowFullscreen() != fullScreen) Raylib.ToggleFullscreen();
-        if (!fullScreen) Raylib.SetWindowSize(width, height);
+        SetFullScreen(fullScreen);
+        if (!fullScreen)
+        {
+            var (w, h) = ViewportRect.FitWindow(width, height, Raylib.GetMonitorWidth(Raylib.GetCurrentMonitor()), Raylib.GetMonitorHeight(Raylib.GetCurrentMonitor()));
+            Raylib.SetWindowSize(w, h);
+        }
+        // The game sees the play area, not the size it asked for; the next frame reports it.
+        _viewport = default;
     }
 
     private static void OpenUrl(string url) => Raylib.OpenURL(url);
@@ -227,9 +317,12 @@ public sealed class DesktopHost : IDisposable
     {
         if (_closed) return;
         _closed = true;
+        _core.NotifyQuit();
         Audio.Dispose();
+        _frameScaler.Dispose();
+        _inputFeeder.Dispose();
         Raylib.CloseWindow();
-        if (World.HasCurrent && ReferenceEquals(World.Current, World)) World.SetCurrent(null);
+        _core.Dispose();
     }
 }
 

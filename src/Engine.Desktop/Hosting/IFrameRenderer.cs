@@ -6,4 +6,10 @@ namespace Zovanteer.Engine.Desktop.Hosting;
 public interface IFrameRenderer
 {
     void Render(World world, int screenWidth, int screenHeight);
+
+    /// <summary>
+    /// Whether this renderer draws at the screen's render resolution (the 3D scene) rather than at the
+    /// window's (the UI, which stays sharp). Such renderers must come first.
+    /// </summary>
+    bool FollowsRenderResolution => false;
 }

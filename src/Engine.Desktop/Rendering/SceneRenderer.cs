@@ -38,6 +38,9 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
     /// <summary>Uploads so far (first uses and geometry changes).</summary>
     public int UploadCount => _meshes.Uploads;
 
+    /// <summary>The scene is what a lower quality draws with fewer pixels.</summary>
+    public bool FollowsRenderResolution => true;
+
     public void Render(World world, int screenWidth, int screenHeight)
     {
         _frame++;

@@ -88,7 +88,8 @@ public sealed class UiRenderer : IFrameRenderer
         if (!on) return;
         int x = (int)MathF.Floor(clip.X), top = (int)MathF.Floor(_screenHeight - clip.YMax);
         int w = Math.Max(0, (int)MathF.Ceiling(clip.XMax) - x), h = Math.Max(0, (int)MathF.Ceiling(_screenHeight - clip.Y) - top);
-        Raylib.BeginScissorMode(x, top, w, h);
+        var viewport = DrawTarget.Viewport;
+        Raylib.BeginScissorMode(x + viewport.X, top + viewport.Top, w, h);
     }
 
     // Shapes -----------------------------------------------------------------------------------------------

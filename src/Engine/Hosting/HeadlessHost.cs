@@ -1,5 +1,8 @@
+using System.Numerics;
 using Zovanteer.Engine.Platform;
+using Zovanteer.Engine.Rendering;
 using Zovanteer.Engine.Scene;
+using Zovanteer.Engine.Web;
 
 namespace Zovanteer.Engine.Hosting;
 
@@ -11,33 +14,40 @@ public sealed class HeadlessHost : IDisposable
 {
     public const float DefaultFrameDelta = 1f / 60f;
 
+    /// <summary>The longest a frame waits for local files still being read (a stuck read only delays, never hangs).</summary>
+    public static readonly TimeSpan FileReadLimit = TimeSpan.FromSeconds(10);
+
     public HeadlessHost(int seed = 0, float frameDelta = DefaultFrameDelta)
     {
         if (frameDelta <= 0f || float.IsNaN(frameDelta)) throw new ArgumentOutOfRangeException(nameof(frameDelta), frameDelta, "The frame delta must be positive.");
-        EngineStatics.Reset();
         FrameDelta = frameDelta;
-        World = new World(seed);
-        World.Services.Set(Input);
-        World.Services.Set(Screen);
-        World.Services.Set(App);
-        World.SetCurrent(World);
+        _core = new HostCore(seed);
+        Pointer = new PointerDriver();
+        Input.AddSource(Pointer);
     }
 
-    public InputState Input { get; } = new();
-    public ScreenInfo Screen { get; } = new();
-    public AppInfo App { get; } = new();
+    private readonly HostCore _core;
 
-    public World World { get; }
+    public InputState Input => _core.Input;
+    public ScreenInfo Screen => _core.Screen;
+    public AppInfo App => _core.App;
+    public World World => _core.World;
     public float FrameDelta { get; set; }
+
+    /// <summary>The test's and tool's finger: taps, presses and drags fed at the start of the frames that follow.</summary>
+    public PointerDriver Pointer { get; }
 
     /// <summary>Called after late frames, where a renderer would draw.</summary>
     public Action? Render { get; set; }
 
-    /// <summary>One frame; pointer and key edges injected before it are seen by that frame only.</summary>
+    /// <summary>
+    /// One frame; pointer and key changes injected before it are seen by that frame only. Local files asked for
+    /// in an earlier frame have been read when it starts, so a run does not depend on thread timing.
+    /// </summary>
     public void Step()
     {
-        World.Step(FrameDelta, Render);
-        Input.BeginFrame();
+        WebTransfer.WaitForFileReads(FileReadLimit);
+        _core.Step(FrameDelta, Render);
     }
 
     public void Step(int frames)
@@ -63,9 +73,24 @@ public sealed class HeadlessHost : IDisposable
         return condition();
     }
 
-    public void Dispose()
+    /// <summary>A tap at a screen point (press on one frame, release on the next): steps the two frames.</summary>
+    public void Tap(Vector2 screenPoint)
     {
-        World.NotifyQuit();
-        if (World.HasCurrent && ReferenceEquals(World.Current, World)) World.SetCurrent(null);
+        Pointer.Tap(screenPoint);
+        StepWhile(() => Pointer.IsBusy);
     }
+
+    /// <summary>A tap where a camera sees a world point.</summary>
+    public void TapWorld(Camera camera, Vector3 worldPoint)
+    {
+        Pointer.TapWorld(camera, worldPoint);
+        StepWhile(() => Pointer.IsBusy);
+    }
+
+    private void StepWhile(Func<bool> busy)
+    {
+        for (int i = 0; i < 10_000 && busy(); i++) Step();
+    }
+
+    public void Dispose() => _core.Dispose();
 }

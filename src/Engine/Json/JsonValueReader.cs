@@ -39,7 +39,7 @@ internal static class JsonValueReader
                 var map = new Dictionary<string, object?>(StringComparer.Ordinal);
                 while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
                 {
-                    string name = reader.GetString()!;
+                    string name = ReadString(ref reader, utf8);
                     reader.Read();
                     map[name] = ReadValue(ref reader, utf8);
                 }
@@ -49,7 +49,7 @@ internal static class JsonValueReader
                 while (reader.Read() && reader.TokenType != JsonTokenType.EndArray) list.Add(ReadValue(ref reader, utf8));
                 return list;
             case JsonTokenType.String:
-                return reader.GetString();
+                return ReadString(ref reader, utf8);
             case JsonTokenType.Number:
                 return ReadNumber(ref reader, utf8);
             case JsonTokenType.True:
@@ -60,6 +60,20 @@ internal static class JsonValueReader
                 return null;
             default:
                 throw Fault(utf8, reader.TokenStartIndex, $"unexpected {reader.TokenType}");
+        }
+    }
+
+    // The reader checks escapes only when the string is taken: an escaped lone surrogate ("\ud800") has no text
+    // form and is a format error of the document, not a fault of the program.
+    private static string ReadString(ref Utf8JsonReader reader, byte[] utf8)
+    {
+        try
+        {
+            return reader.GetString()!;
+        }
+        catch (InvalidOperationException)
+        {
+            throw Fault(utf8, reader.TokenStartIndex, "the string holds an escaped lone surrogate, which is no text");
         }
     }
 

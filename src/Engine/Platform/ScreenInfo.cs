@@ -33,8 +33,11 @@ public sealed class ScreenInfo
 
     public int RenderHeight { get; private set; }
 
-    /// <summary>The frame's side relative to the surface's (1 draws at full size).</summary>
-    public float RenderScale => RenderWidth <= 0 || Width <= 0 ? 1f : Math.Clamp((float)RenderWidth / Width, 0.05f, 1f);
+    /// <summary>
+    /// The frame's side relative to the surface's (1 draws at full size), fixed when the render resolution is
+    /// set, so a window resized later keeps the same share of its pixels.
+    /// </summary>
+    public float RenderScale { get; private set; } = 1f;
 
     /// <summary>Raised when the game asks for another render resolution.</summary>
     public event Action<int, int>? RenderResolutionRequested;
@@ -45,6 +48,7 @@ public sealed class ScreenInfo
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), $"A render resolution of {width} × {height} is not possible.");
         RenderWidth = width;
         RenderHeight = height;
+        RenderScale = Math.Clamp((float)width / Width, 0.05f, 1f);
         RenderResolutionRequested?.Invoke(width, height);
     }
 

@@ -24,6 +24,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     private int _batchDepth;
     private SqliteTransaction? _batch;
     private Dictionary<string, PreferenceValue>? _beforeBatch;
+    private string? _batchFailure;
 
     private readonly EngineLog _log;
 
@@ -52,7 +53,13 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     /// (the given one, else the current world's, else standard error) and replaced by an empty store.
     /// Throws <see cref="PreferenceStoreException"/> only when the location itself cannot be used.
     /// </summary>
-    public static SqlitePreferenceStore Open(string path, EngineLog? log = null)
+    public static SqlitePreferenceStore Open(string path, EngineLog? log = null) => Open(path, log, DefaultBusyTimeoutSeconds);
+
+    /// <summary>How long a statement waits for another connection's lock before it fails.</summary>
+    public const int DefaultBusyTimeoutSeconds = 5;
+
+    /// <summary>As <see cref="Open(string, EngineLog?)"/>, waiting at most the given seconds for another connection's lock.</summary>
+    public static SqlitePreferenceStore Open(string path, EngineLog? log, int busyTimeoutSeconds)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
         path = Path.GetFullPath(path);
@@ -67,7 +74,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
             throw new PreferenceStoreException($"Cannot create the folder of the preference store \"{path}\": {e.Message}", e);
         }
 
-        var opened = SqliteStoreFile.TryOpen(path, log, out var connection, out var table);
+        var opened = SqliteStoreFile.TryOpen(path, log, busyTimeoutSeconds, out var connection, out var table);
         if (opened.IsUsable) return new SqlitePreferenceStore(path, connection!, table!, null, log);
 
         string movedTo;
@@ -82,7 +89,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         }
         log.Error($"The preference store \"{path}\" cannot be read ({opened.Problem}). It was moved to \"{movedTo}\" and the game starts with empty preferences.");
 
-        var fresh = SqliteStoreFile.TryOpen(path, log, out connection, out table);
+        var fresh = SqliteStoreFile.TryOpen(path, log, busyTimeoutSeconds, out connection, out table);
         if (!fresh.IsUsable)
             throw new PreferenceStoreException($"A new preference store cannot be created at \"{path}\": {fresh.Problem}");
         return new SqlitePreferenceStore(path, connection!, table!, movedTo, log);
@@ -154,11 +161,20 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
             if (_batchDepth == 0 || --_batchDepth > 0) return;
             var batch = _batch!;
             var before = _beforeBatch!;
+            var failure = _batchFailure;
             _batch = null;
             _beforeBatch = null;
+            _batchFailure = null;
             SetTransaction(null);
             try
             {
+                // A batch is kept whole or not at all: after a failed write the rest is not committed either.
+                if (failure is not null)
+                {
+                    batch.Rollback();
+                    _table.Restore(before);
+                    throw new PreferenceStoreException($"A batch of preferences in \"{FilePath}\" was not kept: {failure}");
+                }
                 batch.Commit();
             }
             catch (SqliteException e)
@@ -233,7 +249,9 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         }
         catch (SqliteException e)
         {
-            throw new PreferenceStoreException($"Could not {what} in \"{FilePath}\": {e.Message}", e);
+            var failure = new PreferenceStoreException($"Could not {what} in \"{FilePath}\": {e.Message}", e);
+            if (_batch is not null) _batchFailure ??= failure.Message;
+            throw failure;
         }
     }
 

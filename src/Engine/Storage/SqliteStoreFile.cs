@@ -6,6 +6,8 @@ namespace Zovanteer.Engine.Storage;
 /// <summary>Opening a store file: checking that it is a sound database of our layout and reading it in.</summary>
 internal static class SqliteStoreFile
 {
+    private const int SqliteBusy = 5;
+    private const int SqliteLocked = 6;
     private const int SqliteCorrupt = 11;
     private const int SqliteNotADatabase = 26;
     private static readonly string[] Columns = { "key", "kind", "value" };
@@ -19,7 +21,7 @@ internal static class SqliteStoreFile
     /// Usable: the connection is open and the table read. Not usable: the file is damaged or foreign (the
     /// reason is given). Any other failure (no permission, disk error) throws, since moving the file would not help.
     /// </summary>
-    public static Outcome TryOpen(string path, EngineLog log, out SqliteConnection? connection, out PreferenceTable? table)
+    public static Outcome TryOpen(string path, EngineLog log, int busyTimeoutSeconds, out SqliteConnection? connection, out PreferenceTable? table)
     {
         connection = null;
         table = null;
@@ -28,7 +30,7 @@ internal static class SqliteStoreFile
             DataSource = path,
             Mode = SqliteOpenMode.ReadWriteCreate,
             Pooling = false,
-            DefaultTimeout = 5,
+            DefaultTimeout = busyTimeoutSeconds,
         };
         var candidate = new SqliteConnection(settings.ToString());
         try
@@ -39,6 +41,12 @@ internal static class SqliteStoreFile
             {
                 candidate.Dispose();
                 return new Outcome(problem);
+            }
+            // SQLite quietly opens a file it may not write read-only; every save would then fail.
+            if (SQLitePCL.raw.sqlite3_db_readonly(candidate.Handle, "main") == 1)
+            {
+                candidate.Dispose();
+                throw new PreferenceStoreException($"Cannot open the preference store \"{path}\" for writing: the file or its folder is read-only.");
             }
             Execute(candidate, "PRAGMA journal_mode = WAL");
             Execute(candidate, "PRAGMA synchronous = FULL");
@@ -57,6 +65,50 @@ internal static class SqliteStoreFile
             candidate.Dispose();
             throw new PreferenceStoreException($"Cannot open the preference store \"{path}\": {e.Message}", e);
         }
+    }
+
+    /// <summary>
+    /// Reads a store file that cannot be opened for writing (a read-only folder, file or file system): first as
+    /// an ordinary read-only database, then as an unchanging file, which needs no lock or side file at all.
+    /// Throws <see cref="PreferenceStoreException"/> when it cannot be read either way or is not a sound store of ours.
+    /// </summary>
+    public static PreferenceTable ReadSnapshot(string path, EngineLog log)
+    {
+        string? problem = null;
+        foreach (var source in new[] { path, new Uri(path).AbsoluteUri + "?immutable=1" })
+        {
+            var settings = new SqliteConnectionStringBuilder { DataSource = source, Mode = SqliteOpenMode.ReadOnly, Pooling = false, DefaultTimeout = 1 };
+            using var connection = new SqliteConnection(settings.ToString());
+            try
+            {
+                connection.Open();
+                problem = CheckIntegrity(connection) ?? CheckLayout(connection);
+                if (problem is not null) break;
+                return HasTable(connection) ? ReadAll(connection, path, log) : new PreferenceTable();
+            }
+            catch (SqliteException e)
+            {
+                problem = e.Message;
+            }
+        }
+        throw new PreferenceStoreException($"The preference store \"{path}\" cannot be read either: {problem}");
+    }
+
+    /// <summary>Whether the failure is another connection holding the file (worth waiting for), not a fault of the file.</summary>
+    public static bool IsBusy(Exception? e)
+    {
+        for (; e is not null; e = e.InnerException)
+        {
+            if (e is SqliteException sqlite && (sqlite.SqliteErrorCode & 0xFF) is SqliteBusy or SqliteLocked) return true;
+        }
+        return false;
+    }
+
+    private static bool HasTable(SqliteConnection connection)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = $"SELECT count(*) FROM sqlite_master WHERE type = 'table' AND name = '{SqlitePreferenceStore.TableName}'";
+        return Convert.ToInt64(command.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture) > 0;
     }
 
     public static string KindName(PreferenceKind kind) => kind switch

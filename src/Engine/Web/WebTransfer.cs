@@ -1,3 +1,4 @@
+using Zovanteer.Engine.Platform;
 using System.Globalization;
 using System.Net.Http.Headers;
 
@@ -19,6 +20,8 @@ public sealed class WebTransfer : IDisposable
     private readonly string? _filePath;
     private readonly WebForm? _form;
     private readonly CancellationTokenSource _abort = new();
+    private static readonly object FileReadsGate = new();
+    private static int _fileReadsInFlight;
     private WebResult? _result;
     private int _timeoutSeconds;
     private bool _chunked = true;
@@ -124,8 +127,31 @@ public sealed class WebTransfer : IDisposable
         EnsureNotSent();
         _sent = true;
         var timeout = TimeSpan.FromSeconds(_timeoutSeconds > 0 ? _timeoutSeconds : LongestTimeoutSeconds);
+        if (_filePath is not null)
+        {
+            lock (FileReadsGate) _fileReadsInFlight++;
+        }
         _ = Task.Run(() => RunAsync(timeout));
         return this;
+    }
+
+    /// <summary>
+    /// Blocks until every local-file GET sent so far has ended, or the limit has passed (false then). A host that
+    /// must be deterministic (the headless host) calls it between frames, so a file sent for in one frame is read
+    /// by the next one however the thread pool is scheduled. Web addresses are not waited for.
+    /// </summary>
+    public static bool WaitForFileReads(TimeSpan limit)
+    {
+        long deadline = Environment.TickCount64 + (long)limit.TotalMilliseconds;
+        lock (FileReadsGate)
+        {
+            while (_fileReadsInFlight > 0)
+            {
+                long left = deadline - Environment.TickCount64;
+                if (left <= 0 || !Monitor.Wait(FileReadsGate, TimeSpan.FromMilliseconds(left))) return _fileReadsInFlight == 0;
+            }
+        }
+        return true;
     }
 
     /// <summary>Stops a transfer under way; it ends as <see cref="WebOutcome.Aborted"/>.</summary>
@@ -173,6 +199,14 @@ public sealed class WebTransfer : IDisposable
             result = WebResult.Failed($"The request to {Address} failed: {Describe(e)}");
         }
         Publish(result);
+        if (_filePath is not null)
+        {
+            lock (FileReadsGate)
+            {
+                _fileReadsInFlight--;
+                Monitor.PulseAll(FileReadsGate);
+            }
+        }
     }
 
     private async Task<WebResult> ExchangeAsync(CancellationToken cancel)
@@ -195,11 +229,14 @@ public sealed class WebTransfer : IDisposable
         return new WebResult(WebOutcome.Success, status, null, body);
     }
 
+    /// <summary>The largest local file a request reads; beyond it the request fails with a clear error.</summary>
+    public const long MaxFileBytes = 16L * 1024 * 1024;
+
     private static async Task<WebResult> ReadFileAsync(string path, CancellationToken cancel)
     {
         try
         {
-            string text = await File.ReadAllTextAsync(path, cancel).ConfigureAwait(false);
+            string text = await BoundedFile.ReadTextAsync(path, MaxFileBytes, cancel).ConfigureAwait(false);
             return new WebResult(WebOutcome.Success, 200, null, text);
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)

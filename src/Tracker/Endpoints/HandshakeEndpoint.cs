@@ -24,6 +24,10 @@ public static class HandshakeEndpoint
             form.IntOr("userAge", 0),
             form.Optional("advertiserId") is { Length: > 0 } advertiserId ? advertiserId : null);
 
+        // The quality level is read while the write waits for its commit.
+        var quality = device.DeviceModel.Length > 0
+            ? request.Context.QualitySettingAsync(game.Id, device.DeviceModel, request.CancellationToken)
+            : Task.FromResult<int?>(null);
         var outcome = await request.WriteAsync(new SeenPlayerWrite(game.Id, device, request.NowMs,
             playerId => AbTestAssigner.Assign(playerId, game.AbTest)));
         request.Context.Remember(outcome.Id, game.Id);
@@ -36,12 +40,7 @@ public static class HandshakeEndpoint
         if (outcome.AbTestId is { } abTestId && outcome.AbTestGroup is { } abTestGroup)
             reply.With("abTestId", abTestId).With("abTestGroup", abTestGroup);
 
-        if (device.DeviceModel.Length > 0)
-        {
-            var quality = await request.Context.Store.FindQualitySettingAsync(game.Id, device.DeviceModel,
-                request.Context.Limits.QualityMinimumReports, request.CancellationToken);
-            if (quality is { } level) reply.With("qualitySetting", level.ToString(CultureInfo.InvariantCulture));
-        }
+        if (await quality is { } level) reply.With("qualitySetting", level.ToString(CultureInfo.InvariantCulture));
         return reply;
     }
 }

@@ -26,6 +26,20 @@ public sealed class TrackerContext(ITrackerStore store, GroupCommitWriter writer
 
     public long NowMs => Clock.GetUtcNow().ToUnixTimeMilliseconds();
 
+    private const int MaxCachedModels = 50_000;
+    private readonly ConcurrentDictionary<(int GameId, string Model), (int? Level, long ExpiresAt)> _quality = new();
+
+    /// <summary>The quality level for a device model; it moves slowly, so it is read again at most every <see cref="TrackerLimits.QualityCacheSeconds"/>.</summary>
+    public async Task<int?> QualitySettingAsync(int gameId, string deviceModel, CancellationToken cancellationToken)
+    {
+        var now = Environment.TickCount64;
+        if (_quality.TryGetValue((gameId, deviceModel), out var cached) && cached.ExpiresAt > now) return cached.Level;
+        var level = await Store.FindQualitySettingAsync(gameId, deviceModel, Limits.QualityMinimumReports, cancellationToken);
+        if (_quality.Count >= MaxCachedModels) _quality.Clear();
+        _quality[(gameId, deviceModel)] = (level, now + Limits.QualityCacheSeconds * 1000L);
+        return level;
+    }
+
     public void ForgetGame(int gameId) => _games.TryRemove(gameId, out _);
 
     /// <summary>Checks the game id and secret of a request; refuses an unknown game or a wrong secret.</summary>

@@ -20,10 +20,6 @@ public interface ITrackerStore : IAsyncDisposable
     Task<PlayerRecord?> FindPlayerAsync(long playerId, CancellationToken cancellationToken = default);
     Task<PlayerRecord?> FindPlayerByDeviceAsync(int gameId, string deviceId, CancellationToken cancellationToken = default);
     Task<IReadOnlyList<ProgressTotal>> ListProgressAsync(long playerId, CancellationToken cancellationToken = default);
-    /// <summary>The events a player's SDKs reported, oldest first.</summary>
-    Task<IReadOnlyList<StoredEvent>> ListEventsAsync(long playerId, CancellationToken cancellationToken = default);
-    /// <summary>The events of every player of a game, oldest first.</summary>
-    Task<IReadOnlyList<StoredEvent>> ListGameEventsAsync(int gameId, CancellationToken cancellationToken = default);
     Task<IReadOnlyList<string>> ListSessionKeysAsync(long playerId, CancellationToken cancellationToken = default);
     /// <summary>Confirmed session keys of a game (the confirmation carries no player id; keys begin with it).</summary>
     Task<IReadOnlyList<string>> ListConfirmedKeysAsync(int gameId, CancellationToken cancellationToken = default);

@@ -6,7 +6,7 @@ namespace Zovanteer.Tracker.Storage;
 /// The statements both databases share (ANSI SQL with upserts); the subclasses bring the connection, the
 /// schema's column types and the mapping of their failures.
 /// </summary>
-public abstract class SqlTrackerStore : ITrackerStore
+public abstract class SqlTrackerStore : ITrackerStore, ITrackerEventReads
 {
     /// <summary>The schema version this code writes; a newer database is refused.</summary>
     protected const int SchemaVersion = 1;

@@ -15,6 +15,29 @@ public sealed record StoredEvent(long PlayerId, string EventId, string Source, s
 /// <summary>Stores each event once by (player, event id): a resend after a lost reply changes nothing.</summary>
 public sealed record AddEventsWrite(long PlayerId, IReadOnlyList<TrackerEvent> Events, long NowMs) : TrackerWrite;
 
+/// <summary>Reads of the stored events (the SQL stores have them).</summary>
+public interface ITrackerEventReads
+{
+    /// <summary>The events a player's SDKs reported, oldest first.</summary>
+    Task<IReadOnlyList<StoredEvent>> ListEventsAsync(long playerId, CancellationToken cancellationToken = default);
+
+    /// <summary>The events of every player of a game, oldest first.</summary>
+    Task<IReadOnlyList<StoredEvent>> ListGameEventsAsync(int gameId, CancellationToken cancellationToken = default);
+}
+
+/// <summary>The event reads on any tracker store; a store without events refuses them.</summary>
+public static class TrackerEventStoreExtensions
+{
+    public static Task<IReadOnlyList<StoredEvent>> ListEventsAsync(this ITrackerStore store, long playerId, CancellationToken cancellationToken = default)
+        => Reads(store).ListEventsAsync(playerId, cancellationToken);
+
+    public static Task<IReadOnlyList<StoredEvent>> ListGameEventsAsync(this ITrackerStore store, int gameId, CancellationToken cancellationToken = default)
+        => Reads(store).ListGameEventsAsync(gameId, cancellationToken);
+
+    private static ITrackerEventReads Reads(ITrackerStore store) => store as ITrackerEventReads
+        ?? throw new NotSupportedException($"{store.Description} does not keep events.");
+}
+
 /// <summary>The events table and its statements, shared by both databases (plain SQL with an upsert).</summary>
 public static class EventStatements
 {

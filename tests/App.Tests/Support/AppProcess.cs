@@ -22,6 +22,8 @@ public sealed class AppProcess : IDisposable
     public string StandardOutput { get { lock (_stdout) return _stdout.ToString(); } }
     public string StandardError { get { lock (_stderr) return _stderr.ToString(); } }
     public bool HasExited => _process.HasExited;
+    public int Id => _process.Id;
+    public int ProcessId => _process.Id;
     public int ExitCode => _process.ExitCode;
 
     /// <summary>Starts the App; a null display runs it with no DISPLAY and no WAYLAND_DISPLAY at all.</summary>
@@ -100,7 +102,12 @@ public sealed class AppProcess : IDisposable
     {
         try
         {
-            if (!_process.HasExited) _process.Kill(entireProcessTree: true);
+            if (!_process.HasExited)
+            {
+                _process.Kill(entireProcessTree: true);
+                // Gone before the next test starts: a window still closing confuses window searches.
+                _process.WaitForExit(5000);
+            }
         }
         catch (InvalidOperationException)
         {

@@ -93,3 +93,24 @@ public sealed class WindowFactAttribute : FactAttribute
         }
     }
 }
+
+/// <summary>A theory that needs a virtual X server; skipped with the reason when Xvfb is not installed.</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute()
+    {
+        if (!OperatingSystem.IsLinux()) Skip = "The window tests run on Linux under Xvfb.";
+        else if (!VirtualDisplay.IsInstalled) Skip = "Xvfb is not installed (apt-get install xvfb, or run ./run-tests.sh, which installs it).";
+    }
+
+    /// <summary>Also needs xdotool to send real pointer and key events.</summary>
+    public bool NeedsXdotool
+    {
+        get => false;
+        set
+        {
+            if (value && Skip is null && !VirtualDisplay.OnPath("xdotool"))
+                Skip = "xdotool is not installed (apt-get install xdotool, or run ./run-tests.sh, which installs it).";
+        }
+    }
+}

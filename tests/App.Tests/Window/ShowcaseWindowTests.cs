@@ -62,7 +62,13 @@ public sealed class ShowcaseWindowTests : IClassFixture<ShowcaseWindowTests.Disp
     }
 
     [WindowFact(NeedsXdotool = true)]
-    public void A_real_click_on_the_button_counts_and_recolours_it()
+    public void A_real_click_on_the_button_counts_and_recolours_it() => ClickTheButton(quick: false);
+
+    /// <summary>Press and release sent back to back (as a touchpad tap does) land between two frames: the click still counts.</summary>
+    [WindowFact(NeedsXdotool = true)]
+    public void A_quick_click_within_one_frame_counts_too() => ClickTheButton(quick: true);
+
+    private void ClickTheButton(bool quick)
     {
         string before = Path.Combine(_folder, "before.png");
         string after = Path.Combine(_folder, "after.png");
@@ -84,9 +90,13 @@ public sealed class ShowcaseWindowTests : IClassFixture<ShowcaseWindowTests.Disp
         string id = window.Split('\n', StringSplitOptions.RemoveEmptyEntries)[0].Trim();
         Assert.Equal(0, Command.Run("xdotool", env, "mousemove", "--window", id, bx.ToString(), by.ToString()).ExitCode);
         Thread.Sleep(200);
-        Assert.Equal(0, Command.Run("xdotool", env, "mousedown", "1").ExitCode);
-        Thread.Sleep(100);
-        Assert.Equal(0, Command.Run("xdotool", env, "mouseup", "1").ExitCode);
+        if (quick) Assert.Equal(0, Command.Run("xdotool", env, "click", "1").ExitCode);
+        else
+        {
+            Assert.Equal(0, Command.Run("xdotool", env, "mousedown", "1").ExitCode);
+            Thread.Sleep(100);
+            Assert.Equal(0, Command.Run("xdotool", env, "mouseup", "1").ExitCode);
+        }
 
         Assert.True(app.WaitForExit(Timeout) == 0, app.Describe());
         Assert.Contains("Screenshot after the click", app.StandardOutput);

@@ -57,6 +57,37 @@ public class HeadlessHostTests
         Assert.Same(host.World, World.Current);
     }
 
+    [Fact]
+    public void A_file_asked_for_in_one_frame_has_been_read_when_the_next_frame_starts_however_slow_the_read()
+    {
+        // A named pipe whose writer waits: the read ends only when the writer is done, long after a frame.
+        string fifo = Path.Combine(Path.GetTempPath(), "zov-fifo-" + Guid.NewGuid().ToString("N"));
+        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", fifo))
+        {
+            mkfifo.WaitForExit();
+            Assert.Equal(0, mkfifo.ExitCode);
+        }
+        try
+        {
+            var writer = new Thread(() =>
+            {
+                Thread.Sleep(300);
+                File.WriteAllText(fifo, "slow text");
+            });
+            writer.Start();
+            using var host = new HeadlessHost();
+            using var transfer = Zovanteer.Engine.Web.WebTransfer.Get(fifo).Send();
+            host.Step();
+            Assert.True(transfer.IsDone, "the frame began before the file it waited for was read");
+            Assert.Equal("slow text", transfer.Text);
+            writer.Join();
+        }
+        finally
+        {
+            File.Delete(fifo);
+        }
+    }
+
     private sealed class PointerReader(List<bool> seen) : Behaviour
     {
         protected internal override void OnFrame() => seen.Add(World.Services.Get<InputState>().WasButtonPressed());

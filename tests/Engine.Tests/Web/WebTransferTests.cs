@@ -151,6 +151,24 @@ public sealed class WebTransferTests : IDisposable
     }
 
     [Fact]
+    public void A_file_that_never_ends_is_read_only_up_to_the_limit_and_then_refused()
+    {
+        string folder = Directory.CreateTempSubdirectory("zov-web-").FullName;
+        try
+        {
+            string link = Path.Combine(folder, "UpgradeData.json");
+            File.CreateSymbolicLink(link, "/dev/zero");
+            var endless = Run(WebTransfer.Get(link));
+            Assert.Equal(WebOutcome.ConnectionError, endless.Outcome);
+            Assert.Contains("larger than 16,777,216 bytes", endless.Error);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
     public void Setup_is_fixed_once_sent_and_an_abort_ends_a_transfer_under_way()
     {
         using var server = new LocalHttpServer(async (_, response) =>

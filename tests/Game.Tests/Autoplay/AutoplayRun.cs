@@ -24,11 +24,7 @@ internal sealed class AutoplayRun : IDisposable
     public HeadlessHost Host => Game.Host;
     public AutoPlayer Player { get; }
 
-    public void Step()
-    {
-        Player.Feed(Host.Input);
-        Host.Step();
-    }
+    public void Step() => Host.Step();
 
     /// <summary>Steps until the condition holds; false when it did not within the budget.</summary>
     public bool RunUntil(Func<bool> condition, int maxFrames)

@@ -38,5 +38,8 @@ public class JsonValueFormTests
         Assert.Throws<JsonFormatException>(() => Json.Deserialize("{\"a\":"));
         Assert.False(Json.TryDeserialize("[1,", out var none));
         Assert.Null(none);
+        // An escaped lone surrogate has no text form: a format error like any other, never a crash.
+        Assert.Throws<JsonFormatException>(() => Json.Deserialize("[\"\\ud800\"]"));
+        Assert.False(Json.TryDeserialize("{\"\\ud800\": 1}", out none));
     }
 }

@@ -60,6 +60,25 @@ public sealed class SpawnerTests
     }
 
     [Fact]
+    public void A_second_start_starts_no_second_pair_of_rhythms()
+    {
+        int Dropped(int starts)
+        {
+            var (scene, _, pool) = Setup();
+            using var _s = scene;
+            int dropped = 0;
+            pool.ObjectAdded += _ => dropped++;
+            for (int i = 0; i < starts; i++) PlayerMovementController.RaiseGameStarted();
+            scene.Host.RunFor(12f);
+            return dropped;
+        }
+
+        int once = Dropped(1);
+        Assert.True(once > 0);
+        Assert.Equal(once, Dropped(3));
+    }
+
+    [Fact]
     public void Within_20_of_the_finish_at_the_first_tap_nothing_is_dropped()
     {
         var (scene, spawner, pool) = Setup(finish: new Vector3(0f, 20f, 0f));
@@ -112,8 +131,10 @@ public sealed class SpawnerTests
         Assert.Equal(stays, pool.ActiveObjectList.Contains(enemy));
     }
 
-    [Fact]
-    public void A_killed_enemy_leaves_the_list_5_s_after_its_death()
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(0.25f)] // the delay is real time: a slowed game takes the enemy away as soon
+    public void A_killed_enemy_leaves_the_list_5_s_after_its_death(float timeScale)
     {
         var (scene, spawner, pool) = Setup();
         using var _s = scene;
@@ -121,6 +142,7 @@ public sealed class SpawnerTests
         spawner.OnLevelCompleted(true);
         spawner.SpawnMain(0f, 0);
         var enemy = spawner.EnemyList[0].GameObject.Require<DefaultEnemyBehaviour>();
+        scene.World.Time.Scale = timeScale;
 
         enemy.TakeDamage(EnemyBase.ContactDamage, isSliced: true);
         scene.Host.RunFor(4.9f);

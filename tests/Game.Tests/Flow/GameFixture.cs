@@ -54,15 +54,17 @@ internal sealed class RewardPanelDriver
 /// <summary>The real main scene in a headless host, with the shipped content and an in-memory store.</summary>
 internal sealed class GameFixture : IDisposable
 {
-    public GameFixture(IPreferenceStore? store = null, IReadOnlyList<string>? levels = null, string? contentRoot = null, int seed = 1)
+    public GameFixture(IPreferenceStore? store = null, IReadOnlyList<string>? levels = null, string? contentRoot = null, int seed = 1, KesGmConnection? connection = null)
     {
         Host = new HeadlessHost(seed);
+        Host.App.DeviceId = Guid.NewGuid().ToString("N");
         Store = store ?? new MemoryPreferenceStore();
         MainScene.Build(Host.World, new GameSetup
         {
             ContentRoot = contentRoot ?? GameSetup.DefaultContentRoot,
             Preferences = Store,
             LevelList = levels,
+            Connection = connection,
         });
         GameOverPanel = new RewardPanelDriver(Host, (GameOverPanel)Nav.Panel!.GetPanelView(GameContentTypes.GameOverPanel)!);
     }

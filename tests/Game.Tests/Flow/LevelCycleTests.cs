@@ -38,6 +38,22 @@ public class LevelCycleTests
     }
 
     [Fact]
+    public void The_game_s_panels_report_their_close_once_the_loading_panel_as_unsuccessful()
+    {
+        using var game = new GameFixture();
+        var reports = new List<string>();
+        Nav.Panel!.GetPanelView(GameContentTypes.LoadingPanel)!.Closed += ok => reports.Add("loading " + ok);
+        Nav.Panel.GetPanelView(GameContentTypes.InGamePanel)!.Closed += _ => reports.Add("in-game");
+
+        var level = game.RunUntilLevelRuns();
+        Assert.Equal(new[] { "loading False" }, reports);
+
+        level.LevelComplete(true, 1f);
+        Assert.True(game.Host.RunUntil(() => game.GameOverPanel.Openings.Count == 1, 300));
+        Assert.Equal(new[] { "loading False", "in-game" }, reports);
+    }
+
+    [Fact]
     public void A_loss_replays_the_same_level_and_marks_the_first_level_done_once()
     {
         using var game = new GameFixture();
@@ -92,6 +108,8 @@ public class LevelCycleTests
         PlayerData.Instance.CurrencyAmount = 345;
         Assert.NotEqual(345, store.ReadInt(StatKeys.CurrencyAmount));
         game.Host.World.NotifyPause(true);
+        // The pause starts the batch in the background at once; the frame does not wait for it.
+        Assert.True(PlayerStats.WaitForSaves(TimeSpan.FromSeconds(10)));
         Assert.Equal(345, store.ReadInt(StatKeys.CurrencyAmount));
         PlayerData.Instance.CurrencyAmount = 400;
         game.Host.World.NotifyPause(false);

@@ -87,3 +87,52 @@ public class LevelFileTests
             Assert.True(File.Exists(Path.Combine(folder, "Level_" + name + ".json")), $"Level_{name}.json is in the level list but not shipped");
     }
 }
+
+public class LevelFileCapTests : IDisposable
+{
+    private readonly string _folder = Directory.CreateTempSubdirectory("zov-level-caps").FullName;
+
+    private static string Level(int nodes, int ropes = 0, int obstacles = 0)
+    {
+        var b = new System.Text.StringBuilder();
+        b.Append("""{ "sky": { "top": "#112233", "bottom": "#445566" }, "start": [0,0,0], "finish": [0, 60, 0], "player": { "position": [-2, 0, 0] }, "nodes": [""");
+        for (int i = 0; i < nodes; i++) b.Append("""{ "type": "LeftNode", "position": [-2, 1, 0] },""");
+        b.Append("""{ "type": "Finish", "position": [0, 60, 0] } ], "ropes": [""");
+        for (int i = 0; i < ropes; i++) b.Append(i > 0 ? "," : "").Append("""{ "anchor": [0, 5, 0], "length": 2 }""");
+        b.Append("""], "obstacles": [""");
+        for (int i = 0; i < obstacles; i++) b.Append(i > 0 ? "," : "").Append("""{ "kind": "Saw", "position": [0, 5, 0] }""");
+        return b.Append("] }").ToString();
+    }
+
+    public static TheoryData<string, string> TooMany => new()
+    {
+        { Level(LevelFile.MaxNodes + 1), "\"nodes\" holds 502 nodes; a level may have at most 500" },
+        { Level(3, ropes: LevelHazards.MaxRopes + 1), "\"ropes\" holds 51 ropes" },
+        { Level(3, obstacles: LevelHazards.MaxObstacles + 1), "\"obstacles\" holds 501 obstacles" },
+    };
+
+    [Theory]
+    [MemberData(nameof(TooMany))]
+    public void Counts_above_the_limits_are_refused_naming_the_file_and_the_field(string text, string expected)
+    {
+        var error = Assert.Throws<LevelFileException>(() => LevelFile.Parse(text, "Level_7.json"));
+        Assert.Contains("Level_7.json", error.Message);
+        Assert.Contains(expected, error.Message);
+    }
+
+    [Fact]
+    public void A_file_above_the_size_limit_or_a_link_to_an_endless_device_is_refused_before_it_fills_the_memory()
+    {
+        string big = Path.Combine(_folder, "Level_8.json");
+        File.WriteAllText(big, Level(3) + new string(' ', (int)LevelFile.MaxFileBytes));
+        var error = Assert.Throws<LevelFileException>(() => LevelFile.Load(big));
+        Assert.Contains("Level_8.json", error.Message);
+        Assert.Contains("larger than", error.Message);
+
+        string endless = Path.Combine(_folder, "Level_9.json");
+        File.CreateSymbolicLink(endless, "/dev/zero");
+        Assert.Contains("larger than", Assert.Throws<LevelFileException>(() => LevelFile.Load(endless)).Message);
+    }
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+}

@@ -28,6 +28,26 @@ public class ContentManagerTests
     }
 
     [Fact]
+    public void Missing_parameters_log_the_line_and_return_nothing_at_every_entry()
+    {
+        using var scene = new NavigationScene();
+        scene.AddPanel<InGamePanel>("InGamePanel");
+        var panelEvents = NavigationScene.RecordEvents(scene.Panels);
+        scene.Host.Step();
+
+        Assert.Null(scene.Panels.Open((PanelParams?)null));
+        scene.Panels.ChangePanel((PanelParams?)null);
+        scene.Panels.UpdateContent((ContentParams?)null);
+        Assert.Null(scene.Overlays.Open((OverlayParams?)null));
+        scene.Host.Step(3);
+
+        Assert.Equal(4, scene.Log.Count("[ContentManagerBase] : Content Params could NOT be found!"));
+        Assert.Empty(panelEvents);
+        Assert.Null(scene.Panels.ActiveView);
+        Assert.Null(scene.Overlays.ActiveView);
+    }
+
+    [Fact]
     public void Definitions_keep_the_first_view_of_a_type_grow_new_variations_and_are_found_by_class()
     {
         using var scene = new NavigationScene();

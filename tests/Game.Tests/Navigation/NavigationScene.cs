@@ -31,6 +31,8 @@ internal sealed class SelfReportingPanel : PanelView
 
 internal sealed class LoadingOverlay : OverlayView;
 
+internal sealed class TestPopup : PopupView;
+
 internal sealed class NoInternetOverlay : OverlayView;
 
 /// <summary>UTC time that only moves when the test moves it.</summary>
@@ -57,6 +59,7 @@ internal sealed class NavigationScene : IDisposable
         Canvas = UiFactory.CreateCanvas(World, "Canvas").Transform;
         Panels = World.CreateObject("PanelManager").Add<PanelManager>();
         Overlays = World.CreateObject("OverlayManager").Add<OverlayManager>();
+        Popups = World.CreateObject("PopupManager").Add<PopupManager>();
     }
 
     public HeadlessHost Host { get; }
@@ -65,6 +68,18 @@ internal sealed class NavigationScene : IDisposable
     public Transform Canvas { get; }
     public PanelManager Panels { get; }
     public OverlayManager Overlays { get; }
+    public PopupManager Popups { get; }
+
+    /// <summary>A popup with a close button, inactive until opened.</summary>
+    public T AddPopup<T>(string contentType) where T : PopupView, new()
+    {
+        var root = UiFactory.CreateRect(World, contentType, Canvas);
+        var view = root.GameObject.Add<T>();
+        view.CloseButton = UiFactory.CreateButton(World, "CloseButton", root, Color.White, new Vector2(120f, 120f), "X");
+        view.GameObject.SetActive(false);
+        Popups.AddDefinition(contentType, view);
+        return view;
+    }
 
     public T AddPanel<T>(string contentType) where T : PanelView, new()
     {

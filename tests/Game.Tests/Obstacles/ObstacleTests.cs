@@ -148,6 +148,22 @@ public sealed class ObstacleTests
     }
 
     [Fact]
+    public void A_level_file_without_spawning_still_arms_its_shooting_enemies()
+    {
+        string level = Zovanteer.Game.Tests.Player.CourseFixture.Course
+            .Replace("\"health\": 3", "\"health\": 100", StringComparison.Ordinal)
+            .Replace("\"enemies\": { \"spawn\": false } }",
+                "\"enemies\": { \"spawn\": false }, \"obstacles\": [ { \"kind\": \"staticEnemy\", \"position\": [2.4, 4, 0] } ] }", StringComparison.Ordinal);
+        using var course = new Zovanteer.Game.Tests.Player.CourseFixture(level);
+        Assert.NotNull(course.Level.GameObject.GetInChildren<ProjectilePoolingController>());
+
+        PlayerMovementController.RaiseGameStarted();
+        course.Host.RunFor(8f);
+
+        Assert.True(course.Player.Health < 100, "the shooting enemy of a level without spawning never fired");
+    }
+
+    [Fact]
     public void Scene_utilities()
     {
         using var scene = new EnemyScene();

@@ -111,4 +111,39 @@ public class PlayerMovementTests
         Assert.True(course.Movement.IsJumping);
         Assert.Equal(1, started);
     }
+
+    [Fact]
+    public void The_level_one_slow_motion_ends_with_the_level_when_no_node_was_reached()
+    {
+        using var course = new CourseFixture();
+        PlayerData.Instance.PlayerLevel = 1;
+        course.TapScreen(new Vector2(270f, 40f));
+        Assert.Equal(PlayerMovementController.FirstTapTimeScale, course.World.Time.Scale);
+
+        course.Level.LevelComplete(false, 0f);
+        Assert.Equal(1f, course.World.Time.Scale);
+    }
+
+    [Theory]
+    [InlineData(0.1f, true)]   // late in the flight: remembered and taken on landing
+    [InlineData(0.35f, false)] // early in the flight: dropped, as taps on the way are
+    public void A_node_tap_late_in_a_flight_is_taken_on_landing(float beforeLanding, bool taken)
+    {
+        using var course = new CourseFixture();
+        course.TapNode(1);
+        Assert.True(course.Host.RunUntil(() => course.Movement.IsFly, 120));
+        float flight = course.Movement.FlightDuration;
+        course.Host.RunFor(flight - beforeLanding);
+        Assert.True(course.Movement.IsFly);
+
+        course.TapNode(2);
+        Assert.Same(course.Nodes[1], course.Movement.TargetNode);
+        Assert.True(course.Host.RunUntil(() => course.Movement.TargetNode != course.Nodes[1] || !course.Movement.IsJumping, 120));
+        course.Host.Step();
+
+        Assert.Equal(taken, course.Movement.IsJumping);
+        Assert.Same(taken ? course.Nodes[2] : course.Nodes[1], course.Movement.TargetNode);
+        if (taken) Assert.True(course.Host.RunUntil(() => !course.Movement.IsJumping, 120));
+        Assert.Null(course.Movement.BufferedNode);
+    }
 }

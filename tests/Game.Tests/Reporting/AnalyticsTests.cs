@@ -1,5 +1,6 @@
 using Zovanteer.Game.Tests.Gm;
 using Zovanteer.Sdk;
+using Zovanteer.Tracker.Storage;
 
 namespace Zovanteer.Game.Tests.Reporting;
 

@@ -16,9 +16,11 @@ public class PlayerStatsTests
     {
         using var f = new StatsFixture().Initialized();
         var store = f.Counting;
+        Assert.True(PlayerStats.WaitForSaves(TimeSpan.FromSeconds(10)));
 
         Assert.Equal(1, store.Batches);
-        Assert.Equal(8, store.TotalWrites);
+        Assert.Equal(PlayerData.Stats.Count, store.TotalWrites);
+        Assert.Equal("", store.ReadString(StatKeys.PendingLevelResult, "absent"));
         Assert.Equal(0, store.ReadInt(StatKeys.CurrencyAmount, -99));
         Assert.Equal(1, store.ReadInt(StatKeys.PlayerLevel));
         Assert.Equal(-1, store.ReadInt(StatKeys.LeaderboardLeagueTypeIndex));
@@ -157,6 +159,7 @@ public class PlayerStatsTests
         using var f = new StatsFixture().Initialized();
         var store = f.Counting;
         f.Host.Step(); // the save routine's first pass: nothing is dirty yet
+        Assert.True(PlayerStats.WaitForSaves(TimeSpan.FromSeconds(10)));
         store.ResetCounts();
 
         f.Data.CurrencyAmount = 40;
@@ -164,9 +167,12 @@ public class PlayerStatsTests
         f.Data.UpgradeLevelDataList.Add(new UpgradeLevelData("Income", 2));
         f.Data.Vibration = true; // unchanged
         PlayerStats.OnPauseStateChanged(false);
+        Assert.True(PlayerStats.WaitForSaves(TimeSpan.FromSeconds(10)));
         Assert.Equal(0, store.TotalWrites);
 
+        // Pausing starts the batch in the background; the frame does not wait for it.
         PlayerStats.OnPauseStateChanged(true);
+        Assert.True(PlayerStats.WaitForSaves(TimeSpan.FromSeconds(10)));
         Assert.Equal(1, store.Batches);
         Assert.Equal(new Dictionary<string, int> { [StatKeys.CurrencyAmount] = 1, [StatKeys.UpgradeLevelDataList] = 1 }, store.Writes);
         Assert.Equal(41, store.ReadInt(StatKeys.CurrencyAmount));
@@ -179,26 +185,34 @@ public class PlayerStatsTests
     }
 
     [Fact]
-    public void The_save_routine_runs_every_fifteen_seconds_of_real_time_even_when_time_is_stopped()
+    public void A_change_is_written_within_a_second_of_real_time_even_when_time_is_stopped()
     {
-        using var f = new StatsFixture(frameDelta: 0.25f).Initialized();
+        using var f = new StatsFixture(frameDelta: 0.1f).Initialized();
         var store = f.Counting;
         f.Host.World.Time.Scale = 0f;
         f.Host.Step(2);
+        Assert.True(PlayerStats.WaitForSaves(TimeSpan.FromSeconds(10)));
         store.ResetCounts();
 
         f.Data.CurrencyAmount = 99;
-        while (f.Host.World.Time.RealTime < 14.0) f.Host.Step();
-        Assert.Equal(0, store.TotalWrites);
+        f.Data.CurrencyAmount = 100;
+        double changedAt = f.Host.World.Time.RealTime;
+        while (f.Host.World.Time.RealTime < changedAt + 0.3) f.Host.Step();
+        Assert.True(PlayerStats.WaitForSaves(TimeSpan.FromSeconds(10)));
+        int writesSoon = store.WritesOf(StatKeys.CurrencyAmount);
 
-        while (f.Host.World.Time.RealTime < 16.0) f.Host.Step();
+        while (f.Host.World.Time.RealTime < changedAt + 1.0) f.Host.Step();
+        Assert.True(PlayerStats.WaitForSaves(TimeSpan.FromSeconds(10)));
+        // Coalesced: the two writes of one pass interval go out as one.
         Assert.Equal(1, store.WritesOf(StatKeys.CurrencyAmount));
-        Assert.Equal(99, store.ReadInt(StatKeys.CurrencyAmount));
+        Assert.True(writesSoon <= 1);
+        Assert.Equal(100, store.ReadInt(StatKeys.CurrencyAmount));
         Assert.Equal(0.0, f.Host.World.Time.Time);
+        Assert.False(PlayerStats.HasUnsavedChanges);
     }
 
     [Fact]
-    public void A_failed_save_keeps_the_stats_dirty_and_the_next_pass_writes_them()
+    public void A_failed_save_keeps_the_values_waiting_and_the_next_pass_writes_them()
     {
         using var f = new StatsFixture().Initialized();
         var capture = new LogCapture(f.Host.World);
@@ -208,19 +222,21 @@ public class PlayerStatsTests
         store.FailWrites = true;
         PlayerStats.SaveDirtyStats();
         Assert.True(capture.Has("could not be saved"));
-        Assert.True(PlayerData.Stats[StatKeys.CurrencyAmount].IsDirty);
+        Assert.True(PlayerStats.HasUnsavedChanges);
 
         store.FailWrites = false;
         PlayerStats.SaveDirtyStats();
         Assert.Equal(7, store.ReadInt(StatKeys.CurrencyAmount));
-        Assert.False(PlayerData.Stats[StatKeys.CurrencyAmount].IsDirty);
+        Assert.False(PlayerStats.HasUnsavedChanges);
     }
 
-    [Fact]
-    public void Unreadable_stored_values_fall_back_to_the_defaults_with_a_warning()
+    [Theory]
+    [InlineData("{\"_list\":[{\"UpgradeKey\":")]
+    [InlineData("{\"_list\":[{\"UpgradeKey\":\"\\ud800\",\"Level\":2}]}")] // an escaped lone surrogate
+    public void Unreadable_stored_values_fall_back_to_the_defaults_with_a_warning(string damagedList)
     {
         var store = new CountingStore();
-        store.WriteString(StatKeys.UpgradeLevelDataList, "{\"_list\":[{\"UpgradeKey\":");
+        store.WriteString(StatKeys.UpgradeLevelDataList, damagedList);
         store.WriteString(StatKeys.PlayerLevel, "seven");
         store.WriteInt(StatKeys.CurrencyAmount, -30); // out of range: trusted as stored
         using var f = new StatsFixture(store);
@@ -230,6 +246,7 @@ public class PlayerStatsTests
         Assert.Empty(f.Data.UpgradeLevelDataList);
         Assert.True(capture.Has("\"UpgradeLevelDataList\" cannot be read"));
         Assert.Equal(1, f.Data.PlayerLevel);
+        Assert.True(PlayerStats.WaitForSaves(TimeSpan.FromSeconds(10))); // the replacement goes out with the first batch
         Assert.Equal(1, store.ReadInt(StatKeys.PlayerLevel));
         Assert.True(capture.Has("\"PlayerLevel\" is a String, not a Int"));
         Assert.Equal(-30, f.Data.CurrencyAmount);

@@ -74,6 +74,10 @@ public class GameUpgradeTests
         {
             using var game = new GameFixture(seed: 7);
             PlayerData.Instance.UpgradeLevelDataList.Add(new UpgradeLevelData(UpgradeKeys.Income, level));
+            // The file is read off the main thread: waiting for it in real time before the next frame makes the
+            // frame it lands in, and with it every seeded draw after it, the same in both runs.
+            Assert.True(game.Host.RunUntil(() => UpgradeDataSerializer.Reading is not null, 100), "the upgrade file was not asked for");
+            Assert.True(SpinWait.SpinUntil(() => UpgradeDataSerializer.Reading is { IsDone: true }, TimeSpan.FromSeconds(10)));
             var running = game.RunUntilLevelRuns();
             RunUntilUpgradesLoaded(game);
             Assert.Equal(level, UpgradeManager.GetUpgrade(UpgradeKeys.Income)!.Level);

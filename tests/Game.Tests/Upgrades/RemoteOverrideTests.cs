@@ -17,6 +17,7 @@ public class RemoteOverrideTests
         { "empty replaces nothing", "", true, 30, 10, null },
         { "not JSON", "{ \"Upgrades\": [", false, 30, 10, "is not upgrade data and is ignored" },
         { "wrong kind", "{ \"Upgrades\": 5 }", false, 30, 10, "is not upgrade data and is ignored" },
+        { "lone surrogate", "{ \"Upgrades\": [ { \"Key\": \"\\ud800\" } ] }", false, 30, 10, "is not upgrade data and is ignored" },
         { "unusable entry", Of(Entry(UpgradeKeys.Income, 5, 1f), Entry(UpgradeKeys.JumpSpeed, -1, 1f)), false, 30, 10, "\"MaxLevel\" -1" },
     };
 
@@ -64,6 +65,43 @@ public class RemoteOverrideTests
         Assert.True(scene.Manager!.UpgradeData.IsRemoteDataUpdated);
         Assert.Equal(7, UpgradeManager.GetUpgrade(UpgradeKeys.Income)!.MaxLevel);
         Assert.Equal(50f, UpgradeManager.GetUpgrade(UpgradeKeys.Income)!.Cost);
+    }
+
+    [Fact]
+    public void The_override_is_taken_once_and_a_later_load_of_the_file_does_not_reach_the_data()
+    {
+        var remote = new FakeRemoteSettings();
+        using var scene = new UpgradeScene(LocalFile, remote: remote);
+        Assert.True(scene.RunUntilLoaded());
+        var data = scene.Manager!.UpgradeData;
+        int applied = 0, rebuilds = 0;
+        UpgradeData.ValuesUpdated += () => applied++;
+        UpgradeManager.UpgradeStatsBuilt += () => rebuilds++;
+
+        remote.Values[UpgradeData.RemoteUpgradeDataKey] = Of(Entry(UpgradeKeys.JumpSpeed, 6, 90f));
+        remote.Deliver();
+        scene.Host.Step();
+        Assert.Equal((1, 1), (applied, rebuilds));
+
+        // A second set of remote settings is not applied again.
+        remote.Values[UpgradeData.RemoteUpgradeDataKey] = Of(Entry(UpgradeKeys.JumpSpeed, 4, 90f));
+        remote.Deliver();
+        scene.Host.Step();
+        Assert.Equal((1, 1), (applied, rebuilds));
+        Assert.Equal(6, UpgradeManager.GetUpgrade(UpgradeKeys.JumpSpeed)!.MaxLevel);
+
+        // An override applied by hand no longer rebuilds: the manager's rebuild was for one arrival.
+        data.ApplyRemoteData(Of(Entry(UpgradeKeys.JumpSpeed, 5, 90f)));
+        Assert.Equal((2, 1), (applied, rebuilds));
+
+        // The file read again (for someone else) does not replace the loaded definitions.
+        var upgrades = data.Upgrades;
+        int loads = 0;
+        UpgradeDataSerializer.UpgradeDataLoaded += _ => loads++;
+        UpgradeDataSerializer.LoadData();
+        Assert.True(scene.Host.StepUntil(() => loads == 1), "the file was not read again");
+        Assert.Same(upgrades, data.Upgrades);
+        Assert.Equal(1, rebuilds);
     }
 
     [Fact]

@@ -107,3 +107,43 @@ public class UpgradeStatTests
         Assert.Equal("modifierType", error.ParamName);
     }
 }
+
+public class UpgradeTableCheckTests
+{
+    private static UpgradeDatum Datum(float baseCost, float baseStat, int maxLevel, ValueModifier[] cost, ValueModifier[] stat) => new()
+    {
+        Key = "Income",
+        MaxLevel = maxLevel,
+        BaseCost = baseCost,
+        BaseStat = baseStat,
+        CostModifiers = new List<ValueModifier>(cost),
+        StatModifiers = new List<ValueModifier>(stat),
+    };
+
+    public static TheoryData<string, UpgradeDatum, string?> Cases => new()
+    {
+        { "sound tables", Datum(50f, 1f, 10, [new(15f, ValueModifierType.Percent)], [new(1f, ValueModifierType.Sum)]), null },
+        { "a price that falls below zero", Datum(50f, 1f, 10, [new(-20f, ValueModifierType.Sum)], []), "negative price" },
+        { "a price beyond the float range", Datum(50f, 1f, 200, [new(1e10f, ValueModifierType.Multiply)], []), "price that is not a finite number at level 5" },
+        { "a value beyond the float range", Datum(50f, 1f, 200, [], [new(1e30f, ValueModifierType.Multiply)]), "value that is not a finite number" },
+        { "a value that turns negative", Datum(50f, 5f, 10, [], [new(-2f, ValueModifierType.Sum)]), "negative value" },
+        { "a value that starts negative may stay so", Datum(50f, -5f, 10, [], [new(-1f, ValueModifierType.Sum)]), null },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void The_worked_out_price_and_value_tables_are_checked_level_by_level(string name, UpgradeDatum datum, string? expected)
+    {
+        string? problem = datum.FindProblem();
+        if (expected is null) Assert.True(problem is null, name + ": " + problem);
+        else Assert.Contains(expected, problem ?? "(accepted)");
+    }
+
+    [Fact]
+    public void A_file_with_more_entries_than_the_game_can_hold_is_refused_before_any_table_is_built()
+    {
+        string json = "{ \"Upgrades\": [" + string.Join(",", Enumerable.Repeat("{ \"Key\": \"k\", \"MaxLevel\": 10000 }", UpgradeDataSerializer.MaxEntries + 1)) + "] }";
+        var error = Assert.Throws<Zovanteer.Engine.Json.JsonFormatException>(() => UpgradeDataSerializer.Parse(json));
+        Assert.Contains("holds 101 upgrade entries; at most 100", error.Message);
+    }
+}

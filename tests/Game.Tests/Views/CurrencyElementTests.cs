@@ -38,17 +38,20 @@ public class CurrencyElementTests
         PlayerData.Instance.CurrencyAmount = 1100;
         scene.Host.RunFor(0.5f);
         Assert.Equal(100, bar.CurrentCoin);
+        int halfway = Shown(bar);
+        Assert.InRange(halfway, 500, 1099);
         PlayerData.Instance.CurrencyAmount = 2100;
         scene.Host.Step();
-        // The second count starts again near 100 while the first is half way.
-        int early = int.Parse(bar.CurrencyText!.Text.Replace(".", ""));
-        Assert.InRange(early, 100, 1100);
+        // The second count starts again near 100 while the first is half way, not from the amount on screen.
+        int early = Shown(bar);
+        Assert.True(early < halfway, $"the second count went on from {halfway} to {early} instead of starting again at 100");
+        Assert.InRange(early, 100, 300);
 
         // A second after the first change the shown amount catches up with the newest amount.
         scene.Host.RunFor(0.6f);
         Assert.Equal(2100, bar.CurrentCoin);
         scene.Host.RunFor(1f);
-        Assert.Equal("2.100", bar.CurrencyText.Text);
+        Assert.Equal("2.100", bar.CurrencyText!.Text);
         Assert.Equal(2100, bar.CurrentCoin);
     }
 
@@ -83,4 +86,6 @@ public class CurrencyElementTests
         scene.Host.RunFor(0.5f);
         Assert.Equal(System.Numerics.Quaternion.Identity, bar.CoinContainer.LocalRotation);
     }
+
+    private static int Shown(CurrencyElement bar) => int.Parse(bar.CurrencyText!.Text.Replace(".", ""), System.Globalization.CultureInfo.InvariantCulture);
 }

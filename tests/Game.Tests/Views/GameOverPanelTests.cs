@@ -79,6 +79,37 @@ public class GameOverPanelTests
     }
 
     [Fact]
+    public void No_thanks_starts_growing_in_two_seconds_after_the_opening()
+    {
+        using var scene = new RewardPanelScene(adsAvailable: true);
+        scene.Open(earnedCoin: 150);
+        var reject = scene.Panel.RejectButton!.Transform;
+        int frames = 0;
+        Assert.True(scene.Host.RunUntil(() => { frames++; return reject.LocalScale.X > 0f; }, 600));
+        float appears = (frames - 1) / 60f;
+        Assert.InRange(appears, GameOverPanel.RejectButtonDelay - 0.05f, GameOverPanel.RejectButtonDelay + 0.05f);
+    }
+
+    [Fact]
+    public void The_panel_completes_one_game_second_after_the_last_coin_arrives()
+    {
+        const float scale = 0.5f;
+        using var scene = new RewardPanelScene(adsAvailable: true);
+        scene.Open(earnedCoin: 150);
+        scene.RunUntilInteractive(withReject: true);
+        scene.Click(scene.Panel.RejectButton!);
+        var coins = scene.Panel.MovingCoin!.Coins;
+        Assert.True(scene.Host.RunUntil(() => coins.Any(c => c.ActiveSelf), 300), "no coin flew");
+        Assert.True(scene.Host.RunUntil(() => coins.All(c => !c.ActiveSelf), 600), "the coins never arrived");
+        Assert.Equal(0, scene.Completions);
+
+        scene.World.Time.Scale = scale;
+        int frames = 0;
+        Assert.True(scene.Host.RunUntil(() => { frames++; return scene.Completions == 1; }, 600));
+        Assert.InRange(frames / 60f, 1f / scale - 0.05f, 1f / scale + 0.1f);
+    }
+
+    [Fact]
     public void Without_ads_there_is_no_gauge_nor_no_thanks_and_claim_pays_the_earned_coins()
     {
         using var scene = new RewardPanelScene(adsAvailable: false);

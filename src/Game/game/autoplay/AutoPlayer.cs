@@ -47,7 +47,7 @@ public sealed class AutoPlayer : Behaviour
         new(0.5f, 0.45f), new(0.5f, 0.6f), new(0.3f, 0.5f), new(0.7f, 0.5f), new(0.5f, 0.35f), new(0.5f, 0.7f),
     };
 
-    private readonly AutoPlayerPointer _pointer = new();
+    private readonly PointerDriver _pointer = new();
     private readonly HazardField _field = new();
     private readonly JumpPlanner _planner;
     private readonly List<NodeBehaviour> _nodes = new();
@@ -58,7 +58,6 @@ public sealed class AutoPlayer : Behaviour
     private readonly Action<bool> _onLevelCompleted;
     private readonly Action _onPlayerDied;
     private readonly Action<bool> _onGameEnded;
-    private readonly Action _feedInputPhase;
 
     private GameRandom _random = new(0);
     private InputState? _input;
@@ -71,7 +70,6 @@ public sealed class AutoPlayer : Behaviour
     private double _waitingSince = -1d;
     private float _lastNodeTapTime = float.NegativeInfinity;
     private int _lastHealth;
-    private bool _hookedInputPhase;
     private bool _wasFlying;
 
     private bool _levelRunning;
@@ -91,19 +89,13 @@ public sealed class AutoPlayer : Behaviour
         _onLevelCompleted = OnLevelCompleted;
         _onPlayerDied = OnPlayerDied;
         _onGameEnded = OnGameEnded;
-        _feedInputPhase = FeedInputPhase;
     }
 
     /// <summary>Seed of the autoplayer's own random source; set before the component is added.</summary>
     public int Seed { get; init; }
 
-    /// <summary>
-    /// Feed the taps from the world's input phase (the window). The autoplayer must then exist before the
-    /// scene's UI, so its taps come first in that phase. Off, whoever steps the world calls <see cref="Feed"/>.
-    /// </summary>
-    public bool FeedsInputPhase { get; init; }
-
-    public AutoPlayerPointer Pointer => _pointer;
+    /// <summary>The autoplayer's finger: an input source of the host's input state, fed before each frame.</summary>
+    public PointerDriver Pointer => _pointer;
 
     /// <summary>Off, the autoplayer still starts levels and claims rewards but leaves the node taps to someone else.</summary>
     public bool TapsNodes { get; set; } = true;
@@ -130,19 +122,12 @@ public sealed class AutoPlayer : Behaviour
     /// <summary>Diagnostics: a line for every jump and every death (off unless set; it costs a string each time).</summary>
     public Action<string>? Trace { get; set; }
 
-    /// <summary>Feeds this frame's part of a tap into the pointer state (before the world steps).</summary>
-    public void Feed(InputState input) => _pointer.Feed(input);
-
     protected override void OnCreated()
     {
         _random = new GameRandom(Seed);
         _input = World.Services.TryGet<InputState>(out var input) ? input : null;
-        if (!FeedsInputPhase) return;
-        if (World.Services.TryGet<UiSystem>(out _))
-            throw new InvalidOperationException("The autoplayer must be created before the scene's UI when it feeds the input phase: its taps have to come before the UI reads the pointer.");
         if (_input is null) throw new InvalidOperationException("The autoplayer needs the host's input state to tap.");
-        World.InputPhase += _feedInputPhase;
-        _hookedInputPhase = true;
+        _input.AddSource(_pointer);
     }
 
     protected override void OnEnabled()
@@ -163,8 +148,7 @@ public sealed class AutoPlayer : Behaviour
 
     protected override void OnDestroyed()
     {
-        if (_hookedInputPhase) World.InputPhase -= _feedInputPhase;
-        _hookedInputPhase = false;
+        _input?.RemoveSource(_pointer);
     }
 
     protected override void OnLateFrame()
@@ -479,10 +463,5 @@ public sealed class AutoPlayer : Behaviour
         }
         size = default;
         return false;
-    }
-
-    private void FeedInputPhase()
-    {
-        if (_input is not null) _pointer.Feed(_input);
     }
 }

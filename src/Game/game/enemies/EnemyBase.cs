@@ -128,6 +128,7 @@ public abstract class EnemyBase : CharacterBase
         if (isSliced)
         {
             _isSliced = true;
+            GameSoundCues.Raise(SoundCue.Slice);
             RegularEnemy?.SetActive(false);
             DeadEnemyBehaviour?.Initialize();
             return;

@@ -44,17 +44,26 @@ public static class EnemyTemplates
             InsertPoolNumber = settings.EnemyInsertPoolNumber,
             SpawnPrefabList = { Falling() },
         });
-        var projectilePool = world.CreateObject("ProjectilePool", levelRoot).Add(new ProjectilePoolingController
-        {
-            StartPoolNumber = settings.ProjectileStartPoolNumber,
-            InsertPoolNumber = settings.ProjectileInsertPoolNumber,
-            SpawnPrefabList = { Projectile() },
-        });
+        AddProjectilePool(world, levelRoot, settings);
         return world.CreateObject("EnemySpawner", levelRoot).Add(new EnemySpawnController
         {
             Player = player,
             ProgressController = progress,
             EnemyPool = enemyPool,
+        });
+    }
+
+    /// <summary>The level's pool of enemy shots, which every shooting enemy of the level fires from.</summary>
+    public static ProjectilePoolingController AddProjectilePool(World world, Transform levelRoot, EnemySpawnSettings? settings = null)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        ArgumentNullException.ThrowIfNull(levelRoot);
+        settings ??= new EnemySpawnSettings();
+        return world.CreateObject("ProjectilePool", levelRoot).Add(new ProjectilePoolingController
+        {
+            StartPoolNumber = settings.ProjectileStartPoolNumber,
+            InsertPoolNumber = settings.ProjectileInsertPoolNumber,
+            SpawnPrefabList = { Projectile() },
         });
     }
 

@@ -33,6 +33,8 @@ public sealed class GameController : SingletonBehaviour<GameController>
     protected override void OnAwake()
     {
         PlayerStats.Initialize(PlayerData.Stats);
+        // A level whose reward panel was still open when the last run ended is credited as "NO, THANKS" would.
+        LevelResultRecord.CreditPending();
         if (World.Services.TryGet<InputState>(out var input)) input.MultiTouchEnabled = false;
         Nav.Panel?.Open(GameContentTypes.LoadingPanel);
         KesGmControllerBase.DoAfterInitialized(InitializeGame);
@@ -90,7 +92,9 @@ public sealed class GameController : SingletonBehaviour<GameController>
             KesAnalyticsController.ReportFirstLevelCompleted();
             data.FirstLevelCompleted = true;
         }
-        if (success) data.PlayerLevel = data.PlayerLevel + 1;
+        if (success) data.PlayerLevel = SaturatingMath.Add(data.PlayerLevel, 1);
+        // The level raise and the end of the waiting result are written in the same batch.
+        LevelResultRecord.Clear();
 
         InGameController.Instance?.Dispose();
         Nav.Panel?.Close();
@@ -99,10 +103,12 @@ public sealed class GameController : SingletonBehaviour<GameController>
 
     public void InsufficientFunds() => InsufficientFundOccured?.Invoke();
 
-    protected override void OnAppPause(bool paused)
-    {
-        if (paused) PlayerStats.SaveDirtyStats();
-    }
+    protected override void OnAppPause(bool paused) => PlayerStats.OnPauseStateChanged(paused);
 
-    protected override void OnAppQuit() => PlayerStats.SaveDirtyStats();
+    /// <summary>Quitting on the reward panel of a level keeps the level, as "NO, THANKS" would, then saves.</summary>
+    protected override void OnAppQuit()
+    {
+        if (PlayerStats.IsInitialized) LevelResultRecord.CreditPending();
+        PlayerStats.OnAppQuit();
+    }
 }

@@ -45,6 +45,9 @@ public sealed class ZovLevelBehaviour : LevelBehaviour
     {
         if (_isCompleted) return;
         _isCompleted = true;
+        // Level 1's first-tap slow motion (or an obstacle's) ends with the level: the reward panel and the next
+        // level run at normal speed.
+        World.Time.Scale = 1f;
         SceneSingletons.Existing<InputController>(World)?.Toggle(false);
         LevelCompleted?.Invoke(isSuccess);
         Complete(isSuccess, delay);

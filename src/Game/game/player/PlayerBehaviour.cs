@@ -125,6 +125,7 @@ public sealed class PlayerBehaviour : CharacterBase
         HeadDamageSweatParticle?.Play();
         Health -= 1;
         UpdateColor(0.5f);
+        if (Health > 0) GameSoundCues.Raise(SoundCue.Hit);
         if (Health == 0) Dead();
     }
 

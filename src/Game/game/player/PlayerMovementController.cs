@@ -27,8 +27,11 @@ public sealed class PlayerMovementController : Behaviour
     public const float FirstTapTimeScale = 0.1f;
     /// <summary>The shortest flight, so high jump-speed levels can never make it instant or negative.</summary>
     public const float MinFlightDuration = 0.05f;
+    /// <summary>A node tap this close (game seconds) to the end of a flight is remembered and taken on landing.</summary>
+    public const float TapBufferSeconds = 0.2f;
 
     private readonly Action<Vector2> _onPointerDown;
+    private readonly Action<Vector2> _onPointerDownInFlight;
     private readonly Action _onPlayerDied;
     private readonly Action _onHookArrived;
     private readonly Action _onLanded;
@@ -43,6 +46,9 @@ public sealed class PlayerMovementController : Behaviour
     private bool _isFirstMoveDone;
     private bool _isFly;
     private bool _listening;
+    private bool _listeningInFlight;
+    private float _flightEndTime;
+    private NodeBehaviour? _bufferedNode;
     private Vector3 _targetPosition;
     private Vector3 _previousPosition;
     private NodeBehaviour? _targetNodeBehaviour;
@@ -61,6 +67,7 @@ public sealed class PlayerMovementController : Behaviour
     public PlayerMovementController()
     {
         _onPointerDown = OnPointerDown;
+        _onPointerDownInFlight = OnPointerDownInFlight;
         _onPlayerDied = OnPlayerDied;
         _onHookArrived = OnHookArrived;
         _onLanded = OnLanded;
@@ -84,9 +91,6 @@ public sealed class PlayerMovementController : Behaviour
         get => _model;
         init => _model = value ?? throw new ArgumentNullException(nameof(value));
     }
-
-    /// <summary>The scene's wall mask; the tap's ray sees every layer but the one ray casts ignore.</summary>
-    public int WallLayerMask { get; set; }
 
     /// <summary>The base flight time in seconds.</summary>
     public float MoveDuration { get; set; } = 0.5f;
@@ -147,6 +151,7 @@ public sealed class PlayerMovementController : Behaviour
     protected override void OnDisabled()
     {
         UnregisterEvents();
+        StopBufferingTaps();
         PlayerBehaviour.PlayerDied -= _onPlayerDied;
     }
 
@@ -163,6 +168,9 @@ public sealed class PlayerMovementController : Behaviour
         _listening = false;
     }
 
+    /// <summary>The node remembered from a tap late in the flight, taken on landing.</summary>
+    public NodeBehaviour? BufferedNode => _bufferedNode;
+
     /// <summary>A tap: the first one starts the game; one on a node fires the hook at it.</summary>
     public void OnPointerDown(Vector2 point)
     {
@@ -173,12 +181,27 @@ public sealed class PlayerMovementController : Behaviour
             if (PlayerData.Instance.PlayerLevel == 1) World.Time.Scale = FirstTapTimeScale;
         }
 
-        var camera = MainCam;
-        if (camera is null) return;
-        var pointer = World.Services.TryGet<InputState>(out var input) ? input.PointerPosition : point;
-        if (!World.Physics.CastRay(camera.ScreenRay(pointer), out var hit, TapRayLength)) return;
-        if (!hit.GameObject.TryGet<NodeBehaviour>(out var node)) return;
+        if (NodeUnderPointer(point) is { } node) JumpToNode(node);
+    }
 
+    // A tap in the last moments of a flight is remembered (the latest one wins) rather than dropped.
+    private void OnPointerDownInFlight(Vector2 point)
+    {
+        if (!_isFly || _flightEndTime - World.Time.TimeF > TapBufferSeconds) return;
+        if (NodeUnderPointer(point) is { } node) _bufferedNode = node;
+    }
+
+    private NodeBehaviour? NodeUnderPointer(Vector2 point)
+    {
+        var camera = MainCam;
+        if (camera is null) return null;
+        var pointer = World.Services.TryGet<InputState>(out var input) ? input.PointerPosition : point;
+        if (!World.Physics.CastRay(camera.ScreenRay(pointer), out var hit, TapRayLength)) return null;
+        return hit.GameObject.TryGet<NodeBehaviour>(out var node) ? node : null;
+    }
+
+    private void JumpToNode(NodeBehaviour node)
+    {
         World.Time.Scale = 1f;
         _targetNodeBehaviour = node;
         _targetPosition = node.Transform.Position;
@@ -195,6 +218,7 @@ public sealed class PlayerMovementController : Behaviour
         if (Vector3.Distance(Transform.Position, _targetPosition) < SameNodeDistance) return;
 
         _isJumping = true;
+        GameSoundCues.Raise(SoundCue.HookShot);
         UnregisterEvents();
         _model.LeftHandHookRigTarget.Position = _targetPosition;
         _model.RightHandHookRigTarget.Position = _targetPosition;
@@ -217,14 +241,33 @@ public sealed class PlayerMovementController : Behaviour
         if (_targetNodeBehaviour is not { } node) return;
         _model.HookTransform.SetParent(Transform.Parent, keepWorld: true);
         _isFly = true;
+        GameSoundCues.Raise(SoundCue.RopeWhoosh);
         SwordActivate();
         if (!SameSide(Transform.Position.X, _targetPosition.X)) Transform.TweenRotation(Tilt(), 2f * MoveDuration);
         ResetFootRig();
-        Transform.TweenPosition(node.GetJumpPoint().Position, FlightDuration).WhenDone(_onLanded);
+        float flight = FlightDuration;
+        _flightEndTime = World.Time.TimeF + flight;
+        StartBufferingTaps();
+        Transform.TweenPosition(node.GetJumpPoint().Position, flight).WhenDone(_onLanded);
+    }
+
+    private void StartBufferingTaps()
+    {
+        _bufferedNode = null;
+        if (_listeningInFlight) return;
+        InputController.PointerDown += _onPointerDownInFlight;
+        _listeningInFlight = true;
+    }
+
+    private void StopBufferingTaps()
+    {
+        InputController.PointerDown -= _onPointerDownInFlight;
+        _listeningInFlight = false;
     }
 
     private void OnLanded()
     {
+        StopBufferingTaps();
         if (_targetNodeBehaviour is not { } node) return;
         if (NodeCollisionParticle is { } particle)
         {
@@ -248,6 +291,10 @@ public sealed class PlayerMovementController : Behaviour
         _isJumping = false;
         ClearRope();
         SwordDeactivate();
+
+        var buffered = _bufferedNode;
+        _bufferedNode = null;
+        if (buffered is not null && _listening && buffered.IsAlive) JumpToNode(buffered);
     }
 
     /// <summary>The hand and foot holds face the side the character goes to.</summary>
@@ -332,6 +379,8 @@ public sealed class PlayerMovementController : Behaviour
         Transform.KillTweens();
         ClearRope();
         UnregisterEvents();
+        StopBufferingTaps();
+        _bufferedNode = null;
         // A death in flight must not leave the sword "out": enemies would still be sliced by the fallen character.
         _isFly = false;
         _isJumping = false;

@@ -39,7 +39,6 @@ internal static class CourseBuilder
     /// <summary>The platform's deck just above the finish node, its fields stacked upward, first field lowest.</summary>
     public static FinalPlatformBehaviour BuildFinalPlatform(World world, Transform root, LevelFile level)
     {
-        var look = SceneValues.Course.FieldColors;
         var platform = world.CreateObject("FinalPlatform", root);
         var finish = level.FinishNode.Position;
         platform.Transform.LocalPosition = new Vector3(0f, finish.Y, 0f);
@@ -55,9 +54,10 @@ internal static class CourseBuilder
 
         var labels = UiFactory.CreateCanvas(world, "FieldLabels", FieldLabelCanvasOrder, parent: platform.Transform);
         var behaviour = new FinalPlatformBehaviour { StartPoint = startPoint, StandOffset = stand };
+        // Each field's colour is drawn when the platform wakes (FinalPlatformBehaviour.SetColor).
         for (int k = 0; k < level.FieldCount; k++)
         {
-            var field = ShapeParts.Add(world, platform.Transform, "Field_" + k, FieldMesh, ShapeParts.Lit(look[k % look.Length], "Field " + k, 0.5f),
+            var field = ShapeParts.Add(world, platform.Transform, "Field_" + k, FieldMesh, ShapeParts.Lit(Color.White, "Field " + k, 0.5f),
                 new Vector3(0f, deckY + SceneValues.Course.FieldSpacing * (k + 1), 0.6f), scale: size);
             behaviour.Renderers.Add(field);
             var label = UiFactory.CreateLabel(world, "FieldLabel_" + k, labels.Transform, "", SceneValues.Course.FieldLabelFontSize, new Vector2(600f, 160f));

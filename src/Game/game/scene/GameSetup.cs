@@ -15,6 +15,12 @@ public sealed class GameSetup
     /// <summary>The install referrer the game was launched with; none is an organic install.</summary>
     public LaunchReferrer? Referrer { get; init; }
 
+    /// <summary>What the player is told about the saved progress (store damaged, missing, locked, read-only); null for nothing.</summary>
+    public string? StorageNotice { get; init; }
+
+    /// <summary>Whether the store keeps what is written; a notice stays on screen while it does not.</summary>
+    public bool StorageSaves { get; init; } = true;
+
     /// <summary>Level names to play instead of the scene's list (tests and tools).</summary>
     public IReadOnlyList<string>? LevelList { get; init; }
 

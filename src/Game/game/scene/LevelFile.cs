@@ -1,3 +1,4 @@
+using Zovanteer.Engine.Platform;
 using System.Globalization;
 using System.Numerics;
 using Zovanteer.Engine.Json;
@@ -37,6 +38,12 @@ public sealed class LevelFile
 {
     public const int MaxFields = 10;
 
+    /// <summary>The largest level file read; the shipped ones are under 5 KB.</summary>
+    public const long MaxFileBytes = 1024 * 1024;
+
+    /// <summary>Most nodes a level may have: a course of more cannot be played through (the shipped ones have under 30).</summary>
+    public const int MaxNodes = 500;
+
     public required string Name { get; init; }
     public required Color SkyTop { get; init; }
     public required Color SkyBottom { get; init; }
@@ -74,9 +81,13 @@ public sealed class LevelFile
         string text;
         try
         {
-            text = File.ReadAllText(path);
+            text = BoundedFile.ReadText(path, MaxFileBytes);
         }
-        catch (IOException e)
+        catch (FileTooLargeException)
+        {
+            throw new LevelFileException(fileName, "", string.Format(CultureInfo.InvariantCulture, "is larger than {0:N0} bytes, the most a level file may hold.", MaxFileBytes));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new LevelFileException(fileName, "", "cannot be read: " + e.Message);
         }
@@ -124,6 +135,7 @@ public sealed class LevelFile
     {
         var list = reader.Array(root, "nodes");
         if (list.Count == 0) throw reader.Problem("nodes", "must hold at least one node.");
+        if (list.Count > MaxNodes) throw reader.Problem("nodes", string.Format(CultureInfo.InvariantCulture, "holds {0} nodes; a level may have at most {1}.", list.Count, MaxNodes));
         var nodes = new List<NodeData>(list.Count);
         int finishes = 0;
         for (int i = 0; i < list.Count; i++)

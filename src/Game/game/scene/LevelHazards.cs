@@ -25,6 +25,12 @@ public sealed class LevelHazards
     public static readonly LevelHazards None = new();
 
     public bool SpawnEnemies { get; init; } = true;
+    /// <summary>Most obstacles a level may have (the shipped ones have under 25).</summary>
+    public const int MaxObstacles = 500;
+
+    /// <summary>Most ropes a level may have: each is simulated every frame (the shipped ones have 3 at most).</summary>
+    public const int MaxRopes = 50;
+
     public EnemySpawnSettings Pools { get; init; } = new();
     public IReadOnlyList<ObstacleData> Obstacles { get; init; } = Array.Empty<ObstacleData>();
     public IReadOnlyList<RopeData> Ropes { get; init; } = Array.Empty<RopeData>();
@@ -65,6 +71,8 @@ public sealed class LevelHazards
         var result = new List<ObstacleData>();
         if (!root.ContainsKey("obstacles")) return result;
         var list = reader.Array(root, "obstacles");
+        if (list.Count > MaxObstacles)
+            throw reader.Problem("obstacles", string.Format(CultureInfo.InvariantCulture, "holds {0} obstacles; a level may have at most {1}.", list.Count, MaxObstacles));
         for (int i = 0; i < list.Count; i++)
         {
             string path = "obstacles[" + i.ToString(CultureInfo.InvariantCulture) + "]";
@@ -103,6 +111,8 @@ public sealed class LevelHazards
         var result = new List<RopeData>();
         if (!root.ContainsKey("ropes")) return result;
         var list = reader.Array(root, "ropes");
+        if (list.Count > MaxRopes)
+            throw reader.Problem("ropes", string.Format(CultureInfo.InvariantCulture, "holds {0} ropes; a level may have at most {1}.", list.Count, MaxRopes));
         for (int i = 0; i < list.Count; i++)
         {
             string path = "ropes[" + i.ToString(CultureInfo.InvariantCulture) + "]";

@@ -46,10 +46,12 @@ public static class MainScene
             PanelBuilder.ErrorScreen(world, errorCanvas.Transform);
             ConfettiBuilder.Build(world, camera.Transform);
 
+            world.CreateObject("SoundEffects").Add<SoundEffects>();
             world.CreateObject("UpgradeManager").Add<UpgradeManager>();
             TutorialBuilder.Build(world);
             InputCatcher.Build(world);
             world.CreateObject("GameController").Add<GameController>();
+            NoticeBanner.Build(world, setup.StorageNotice is { Length: > 0 } notice ? notice : null, stays: !setup.StorageSaves);
         }
     }
 
@@ -71,10 +73,45 @@ public static class MainScene
         var navigation = world.CreateObject("VodNavigation");
         var panels = world.CreateObject("PanelManager", navigation.Transform).Add<PanelManager>();
         var overlays = world.CreateObject("OverlayManager", navigation.Transform).Add<OverlayManager>();
-        navigation.Add(new VodNavigation { PanelManager = panels, OverlayManager = overlays });
+        // The popup manager sits on its canvas: popups open a few orders above it.
+        var popupCanvas = UiFactory.CreateCanvas(world, "PopupCanvas", SceneValues.Popups.PopupCanvasOrder);
+        var popups = popupCanvas.GameObject.Add<PopupManager>();
+        navigation.Add(new VodNavigation { PanelManager = panels, OverlayManager = overlays, PopupManager = popups });
 
         panels.AddDefinition(GameContentTypes.LoadingPanel, PanelBuilder.LoadingPanel(world, canvas.Transform));
         panels.AddDefinition(GameContentTypes.InGamePanel, PanelBuilder.InGamePanel(world, canvas.Transform));
         panels.AddDefinition(GameContentTypes.GameOverPanel, GameOverPanelBuilder.Build(world, canvas.Transform));
+
+        var popupRoot = UiFactory.CreateStretched(world, "PopupRoot", popupCanvas.Transform);
+        popups.AddDefinition(SettingsPopup.ContentTypeName, PopupBuilder.SettingsPopup(world, popupRoot));
+        popups.AddDefinition(CommonContentTypes.UpdateRequiredPopup, PopupBuilder.UpdateRequiredPopup(world, popupRoot));
+        popups.NoDuplicateList.List.Add(SettingsPopup.ContentTypeName);
+        popups.NoDuplicateList.List.Add(CommonContentTypes.UpdateRequiredPopup);
+
+        var overlayCanvas = UiFactory.CreateCanvas(world, "OverlayCanvas", SceneValues.Popups.OverlayCanvasOrder);
+        var overlayRoot = UiFactory.CreateStretched(world, "OverlayRoot", overlayCanvas.Transform);
+        overlays.AddDefinition(CommonContentTypes.LoadingOverlay, PopupBuilder.LoadingOverlay(world, overlayRoot));
+        overlays.AddDefinition(CommonContentTypes.NoInternetOverlay,
+            PopupBuilder.MessageOverlay<NoInternetOverlay>(world, overlayRoot, CommonContentTypes.NoInternetOverlay, "NO INTERNET", "Check your connection.\nThe game goes on when it is back."));
+        overlays.AddDefinition(AdContentTypes.AdsNotReadyOverlay,
+            PopupBuilder.MessageOverlay<AdsNotReadyOverlay>(world, overlayRoot, AdContentTypes.AdsNotReadyOverlay, "NOT READY", "The video is not ready yet.\nTry again in a moment."));
+        overlays.AddDefinition(CommonContentTypes.IDFAAuthorizationOverlay, PopupBuilder.ConsentRequestOverlay(world, overlayRoot));
+        overlays.AddDefinition("ConsentOverlay", PopupBuilder.ConsentOverlay(world, overlayRoot));
+
+        var dim = UiFactory.CreatePicture(world, "DimBackground", popupRoot, SceneValues.Popups.Dim);
+        dim.RectTransform.Stretch();
+        dim.GameObject.SetActive(false);
+        navigation.Add(new BlackenManager
+        {
+            PopupRoot = popupRoot,
+            OverlayRoot = overlayRoot,
+            BackgroundObject = dim.Transform,
+            BackgroundObjectImage = dim,
+            PopupManager = popups,
+            OverlayManager = overlays,
+        });
+        navigation.Add<PopupPause>();
+        CommonUiController.Initialize();
+        AdUiController.Initialize();
     }
 }

@@ -56,7 +56,8 @@ internal static class PanelBuilder
         world.CreateObject("FloatingTextSpawnController", canvas)
             .Add(new FloatingTextSpawnController { FloatingTextPrefab = HudBuilder.FloatingTextTemplate() });
 
-        var panel = root.GameObject.Add(new InGamePanel { LevelText = level });
+        var gear = PopupBuilder.GearButton(world, root, SceneValues.Hud.SettingsButtonPosition, SceneValues.Hud.SettingsButtonSize);
+        var panel = root.GameObject.Add(new InGamePanel { LevelText = level, SettingsButton = gear });
         root.GameObject.SetActive(false);
         return panel;
     }

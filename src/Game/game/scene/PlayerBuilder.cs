@@ -49,7 +49,6 @@ internal static class PlayerBuilder
         var movement = player.Add(new PlayerMovementController
         {
             Model = model,
-            WallLayerMask = 1 << CourseLayers.Wall,
             MoveDuration = level.MoveDuration,
             NodeCollisionParticle = nodeHit,
             WindParticle = wind,

@@ -17,22 +17,17 @@ public static partial class SceneValues
         /// <summary>How far a side node's bracket reaches toward its wall (nodes at x ≈ ±2, walls at ±3.2).</summary>
         public const float NodeBracketLength = 1.25f;
 
-        public const float WallSegmentHeight = 21f;
-
         /// <summary>The walls' inner faces stand at ± this x.</summary>
         public const float WallInnerX = 3.2f;
 
         public const float WallThickness = 2f;
         public const float WallDepth = 6f;
-        public const float LedgeSpacing = 3.5f;
 
         /// <summary>Wall colours by segment variant; neighbouring segments differ.</summary>
         public static readonly Color[] WallColors =
         {
             Color.FromHex("#B49CF2"), Color.FromHex("#FFB39A"), Color.FromHex("#8EDDBF"), Color.FromHex("#FFA6CB"),
         };
-
-        public static readonly Color LedgeColor = Color.FromHex("#FFF7FC");
 
         /// <summary>Final platform: fields stacked upward above the start point.</summary>
         public const float StartPointHeight = 1.5f;
@@ -42,13 +37,6 @@ public static partial class SceneValues
         public const float FieldThickness = 0.58f;
         public const float FieldLabelFontSize = 110f;
 
-        public static readonly Color[] FieldColors =
-        {
-            Color.FromHex("#FF5D8F"), Color.FromHex("#FF9F40"), Color.FromHex("#FFD23F"), Color.FromHex("#4ED6A0"),
-            Color.FromHex("#4CB8FF"), Color.FromHex("#9B7BFF"),
-        };
-
-        public static readonly Color PlatformFrameColor = Color.FromHex("#FFFFFF");
         public static readonly Color PlatformDeckColor = Color.FromHex("#6C5BD9");
     }
 }

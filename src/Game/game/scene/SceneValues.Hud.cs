@@ -10,6 +10,8 @@ public static partial class SceneValues
         /// <summary>The coin bar, anchored at the top right corner.</summary>
         public static readonly Vector2 CoinBarSize = new(280f, 120f);
         public static readonly Vector2 CoinBarPosition = new(-162f, -190f);
+        public static readonly Vector2 SettingsButtonPosition = new(112f, -190f);
+        public const float SettingsButtonSize = 130f;
         public const float CoinBarIconSize = 104f;
         public const float CoinBarFontSize = 72f;
         public static readonly Color CoinBarBack = new(0.17f, 0.12f, 0.33f, 0.42f);

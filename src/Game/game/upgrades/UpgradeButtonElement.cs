@@ -110,7 +110,7 @@ public sealed class UpgradeButtonElement : Behaviour
         // At the top level there is nothing to buy, so nothing may be paid.
         if (stat is null || stat.IsMaxLevel || !IsAffordable(stat)) return;
         var data = PlayerData.Instance;
-        data.CurrencyAmount -= (int)stat.Cost;
+        data.CurrencyAmount = SaturatingMath.Add(data.CurrencyAmount, -(int)stat.Cost);
         stat.LevelUp();
     }
 

@@ -23,7 +23,11 @@ public static class UpgradeDataSerializer
         UpgradeDataLoaded = null;
         LastPath = "";
         LastJson = "";
+        Reading = null;
     });
+
+    /// <summary>The read under way, if any: tests wait for it in real time so that the frame it lands in is always the same.</summary>
+    internal static WebTransfer? Reading { get; private set; }
 
     /// <summary>Raised with the parsed data once the file has been read; not raised when it cannot be.</summary>
     public static event Action<UpgradeData>? UpgradeDataLoaded;
@@ -51,6 +55,9 @@ public static class UpgradeDataSerializer
         LastJson = json;
     }
 
+    /// <summary>Most upgrade entries a file or remote setting may hold (the game has two).</summary>
+    public const int MaxEntries = 100;
+
     /// <summary>
     /// Upgrade data from its JSON form; missing members take their defaults and a null list counts as empty.
     /// Text that is not JSON, or values of the wrong kind, throw <see cref="JsonFormatException"/>.
@@ -61,6 +68,9 @@ public static class UpgradeDataSerializer
         var data = JsonRecords.Read<UpgradeData?>(json)
             ?? throw new JsonFormatException("expected an object with \"Upgrades\", found null", "(root)");
         data.Upgrades ??= new List<UpgradeDatum>();
+        // Each entry builds tables of up to MaxLevelLimit levels: a file of thousands would fill the memory.
+        if (data.Upgrades.Count > MaxEntries)
+            throw new JsonFormatException(string.Format(CultureInfo.InvariantCulture, "holds {0} upgrade entries; at most {1} are read", data.Upgrades.Count, MaxEntries), "Upgrades");
         return data;
     }
 
@@ -77,12 +87,14 @@ public static class UpgradeDataSerializer
         Log.Info("Path = " + path);
 
         using var request = WebTransfer.Get(path).Send();
+        Reading = request;
         while (!request.IsDone)
         {
             Log.Info("Loading upgrades..");
             yield return null;
         }
 
+        Reading = null;
         if (request.Outcome != WebOutcome.Success)
         {
             Log.Info("Couldn't load json");

@@ -39,7 +39,27 @@ public sealed class UpgradeDatum
             return string.Format(CultureInfo.InvariantCulture, "{0} has \"MaxLevel\" {1}; it must be from 1 to {2}", name, MaxLevel, MaxLevelLimit);
         if (!float.IsFinite(BaseStat)) return name + " has a \"BaseStat\" that is not a finite number";
         if (!float.IsFinite(BaseCost) || BaseCost < 0f) return name + " has a \"BaseCost\" that is not a finite number of 0 or more";
-        return FindModifierProblem(StatModifiers, name, "StatModifiers") ?? FindModifierProblem(CostModifiers, name, "CostModifiers");
+        return FindModifierProblem(StatModifiers, name, "StatModifiers") ?? FindModifierProblem(CostModifiers, name, "CostModifiers")
+            ?? FindTableProblem(BaseCost, CostModifiers, name, "price", mayBeNegative: false)
+            ?? FindTableProblem(BaseStat, StatModifiers, name, "value", mayBeNegative: BaseStat < 0f);
+    }
+
+    /// <summary>
+    /// Sound base values and modifiers can still work out to a price below zero (which would pay the player) or
+    /// beyond the float range at a later level; the worked-out table is checked level by level, as it will be built.
+    /// </summary>
+    private string? FindTableProblem(float baseValue, List<ValueModifier> modifiers, string name, string what, bool mayBeNegative)
+    {
+        float value = baseValue;
+        for (int level = 2; level <= MaxLevel; level++)
+        {
+            for (int m = 0; m < modifiers.Count; m++) modifiers[m].ApplyModifier(ref value);
+            if (!float.IsFinite(value))
+                return string.Format(CultureInfo.InvariantCulture, "{0} works out to a {1} that is not a finite number at level {2}", name, what, level);
+            if (value < 0f && !mayBeNegative)
+                return string.Format(CultureInfo.InvariantCulture, "{0} works out to a negative {1} ({2}) at level {3}", name, what, value, level);
+        }
+        return null;
     }
 
     private static string? FindModifierProblem(List<ValueModifier> modifiers, string name, string member)

@@ -152,6 +152,7 @@ public sealed class CurrencyElement : Behaviour
         if (CurrencyText is null || value == _shownValue) return;
         _shownValue = value;
         CurrencyText.Text = KiloFormatter.KiloFormat(value);
+        GameSoundCues.Raise(SoundCue.CoinsCounting);
     }
 
     private void ResetRotation()

@@ -50,6 +50,7 @@ public sealed partial class GameOverPanel : PanelView
     private Action? _onClaimClicked;
     private Action? _onRejectClicked;
     private Action? _onGaugeStep;
+    private int _lastGaugeMultiplier;
     private Action<int>? _writeScore;
     private Action? _onScoreCompleted;
     private Action? _onTopAreaLanded;
@@ -156,7 +157,19 @@ public sealed partial class GameOverPanel : PanelView
             _isFirstOpen = false;
         }
         RefreshPanel();
+        LevelResultRecord.Begin(ResultAsNoThanks(gameOverParams.IsSuccess));
         base.Open(panelParams);
+    }
+
+    /// <summary>What the player has once this panel is left with "NO, THANKS": the earned coins, the next level on a win, the climbed rank.</summary>
+    private LevelResultRecord ResultAsNoThanks(bool isSuccess)
+    {
+        var data = PlayerData.Instance;
+        int level = isSuccess ? SaturatingSum(data.PlayerLevel, 1) : data.PlayerLevel;
+        int position = data.LeaderboardPosition;
+        if (IsLeaderboardActive && LeaderboardTableElement is { } table && !table.IsLeaderboardCompleted())
+            position = Math.Max(1, table.PlayerCurrentPosition - table.ProgressAmount);
+        return new LevelResultRecord(level, SaturatingSum(data.CurrencyAmount, EarnedCoin), data.LeaderboardLeagueIndex, position);
     }
 
     protected override void Close()
@@ -374,7 +387,14 @@ public sealed partial class GameOverPanel : PanelView
     private void OnGaugeStep()
     {
         if (UiGroupWithAd is not { } group) return;
-        UpdateEarnedAmount(MultiplierAt(LaidOutX(group.MultiplierGauge)));
+        int multiplier = MultiplierAt(LaidOutX(group.MultiplierGauge));
+        // The needle ticks as it passes from one field into the next.
+        if (multiplier != _lastGaugeMultiplier)
+        {
+            _lastGaugeMultiplier = multiplier;
+            GameSoundCues.Raise(SoundCue.GaugeTick);
+        }
+        UpdateEarnedAmount(multiplier);
     }
 
     /// <summary>A transform's world x, with a rect's layout brought up to date first (a parent may have been resized).</summary>
@@ -529,7 +549,7 @@ public sealed partial class GameOverPanel : PanelView
         for (int i = 0; i < _shrinkedElements.Count; i++) _shrinkedElements[i].KillTweens();
     }
 
-    private static int SaturatingProduct(int a, int b) => (int)Math.Clamp((long)a * b, int.MinValue, int.MaxValue);
+    private static int SaturatingProduct(int a, int b) => SaturatingMath.Multiply(a, b);
 
-    private static int SaturatingSum(int a, int b) => (int)Math.Clamp((long)a + b, int.MinValue, int.MaxValue);
+    private static int SaturatingSum(int a, int b) => SaturatingMath.Add(a, b);
 }

@@ -13,7 +13,17 @@ public sealed class InGamePanel : PanelView
     /// <summary>Offered for a restart control; the game flow treats it as the end of the level.</summary>
     public static event Action<bool>? LevelRestarted;
 
+    private Action? _openSettings;
+
     public Label? LevelText { get; set; }
+
+    /// <summary>The gear that opens the settings popup.</summary>
+    public KesButton? SettingsButton { get; set; }
+
+    protected override void OnCreated()
+    {
+        SettingsButton?.Clicked.Add(_openSettings = static () => SettingsMenu.Open());
+    }
 
     protected override void Open(PanelParams panelParams)
     {

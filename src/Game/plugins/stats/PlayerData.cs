@@ -35,6 +35,7 @@ public sealed class PlayerData
         [StatKeys.LeaderboardLeagueTypeIndex] = new IntStat(-1, int.MaxValue, -1),
         [StatKeys.LeaderboardPosition] = new IntStat(1, int.MaxValue, 1),
         [StatKeys.UpgradeLevelDataList] = new ListStat<UpgradeLevelData>(""),
+        [StatKeys.PendingLevelResult] = new StringStat(""),
     };
 
     public int CurrencyAmount
@@ -82,6 +83,13 @@ public sealed class PlayerData
     /// <summary>The live stored list: change it in place and the change is saved.</summary>
     public ObservableList<UpgradeLevelData> UpgradeLevelDataList =>
         PlayerStats.Get<ObservableList<UpgradeLevelData>>(StatKeys.UpgradeLevelDataList);
+
+    /// <summary>The stored text of <see cref="LevelResultRecord"/>; empty when no level result is waiting.</summary>
+    public string PendingLevelResult
+    {
+        get => PlayerStats.Get<string>(StatKeys.PendingLevelResult);
+        set => PlayerStats.Set(StatKeys.PendingLevelResult, value);
+    }
 
     private static void ResetTables()
     {

@@ -154,6 +154,13 @@ public sealed class KesGm
             Log.Error("Please change default gameId to a valid value!");
             return;
         }
+        if (KesGmTrackerUrl.Length == 0)
+        {
+            // A build or run without a tracker plays on its stored settings; there is nobody to ask.
+            Log.Debug("No tracker address is set: the client runs offline.");
+            Status = InitializationStatus.WaitingToConnectInternet;
+            return;
+        }
         if (!InternetConnectionController.HasConnection) Status = InitializationStatus.WaitingToConnectInternet;
         InternetConnectionController.DoAfterConnectionAvailable(StartHandshake);
     }

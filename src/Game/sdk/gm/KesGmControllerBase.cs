@@ -92,7 +92,8 @@ public abstract class KesGmControllerBase : SingletonBehaviour<KesGmControllerBa
     {
         if (!KesGm.IsInitialized)
         {
-            Log.Error("Kestal GM is not initialized yet!");
+            // A start on the stored settings (offline, tracker down) is an expected path, not a fault.
+            Log.Warning("Kestal GM is not initialized yet!");
             return null;
         }
         float client = KesGm.Config!.ClientVersion;

@@ -8,4 +8,6 @@ public sealed class VodNavigation : Behaviour
     public PanelManager? PanelManager { get; set; }
 
     public OverlayManager? OverlayManager { get; set; }
+
+    public PopupManager? PopupManager { get; set; }
 }

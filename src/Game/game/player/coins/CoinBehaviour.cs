@@ -73,7 +73,11 @@ public sealed class CoinBehaviour : Behaviour
         {
             Transform.Position = Vector3.Lerp(Transform.Position, targetWorld, step);
         }
-        if (Vector3.Distance(Transform.Position, targetWorld) < ArrivalDistance) DeInitialize();
+        if (Vector3.Distance(Transform.Position, targetWorld) < ArrivalDistance)
+        {
+            GameSoundCues.Raise(SoundCue.CoinPickup);
+            DeInitialize();
+        }
     }
 
     /// <summary>Ends the flight and gives the coin back to its pool.</summary>

@@ -23,7 +23,8 @@ public sealed class PlayerCoinAnimationController : SingletonBehaviour<PlayerCoi
     public const float TargetDepth = 10f;
 
     // Static so the credit still lands when the level (and this component) is gone before it is due.
-    private static readonly Action CreditSlice = static () => PlayerData.Instance.CurrencyAmount += IncomeLevel() + CoinsPerSlice;
+    private static readonly Action CreditSlice = static () =>
+        PlayerData.Instance.CurrencyAmount = SaturatingMath.Add(PlayerData.Instance.CurrencyAmount, SaturatingMath.Add(IncomeLevel(), CoinsPerSlice));
 
     private int _coinSpawnAmount = SceneValues.Coins.CoinSpawnAmount;
     private Camera? _mainCam;

@@ -11,4 +11,7 @@ public static class StatKeys
     public const string LeaderboardLeagueTypeIndex = "LeaderboardLeagueTypeIndex";
     public const string LeaderboardPosition = "LeaderboardPosition";
     public const string UpgradeLevelDataList = "UpgradeLevelDataList";
+
+    /// <summary>The result of a level that the reward panel has not finished paying ("" when none).</summary>
+    public const string PendingLevelResult = "PendingLevelResult";
 }

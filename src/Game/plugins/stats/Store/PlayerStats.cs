@@ -11,21 +11,28 @@ using Zovanteer.Sdk;
 namespace Zovanteer.Plugins.VodStats;
 
 /// <summary>
-/// The player's persistent stats: one table for the whole application, read and written in memory and
-/// copied to the preference store in save passes (every 15 s of real time, and on pause and quit).
+/// The player's persistent stats: one table for the whole application, read and written in memory. A save pass
+/// runs every half second of real time (and on pause and quit): it captures every dirty stat at once and a
+/// background batch writes them, so a change is on disk about a second after it was made and the frame never
+/// waits for the store. Quitting writes what is left on the quitting thread.
 /// </summary>
 public static class PlayerStats
 {
-    public const float SaveIntervalSeconds = 15f;
+    public const float SaveIntervalSeconds = 0.5f;
+
+    /// <summary>How long quitting waits for the store before it gives up on the last batch.</summary>
+    public static readonly TimeSpan QuitSaveTimeout = TimeSpan.FromSeconds(12);
 
     /// <summary>The routine runner key of the periodic save.</summary>
     public const string SaveRoutineKey = "PlayerStats.SaveRoutine";
 
     private static readonly WaitRealSeconds SaveWait = new(SaveIntervalSeconds);
-    private static readonly List<int> SavedIndices = new();
 
     private static OrderedDictionary<string, BaseStat>? _stats;
     private static IPreferenceStore? _store;
+    private static StatSaver? _saver;
+    private static bool _failureReported;
+    private static volatile bool _saveFailing;
 
     static PlayerStats() => EngineStatics.RegisterReset(Reset);
 
@@ -35,6 +42,22 @@ public static class PlayerStats
     public static IPreferenceStore? Store => _store;
 
     public static bool IsInitialized => _stats is not null;
+
+    /// <summary>True from a failed batch until a batch is kept again: the player should know progress is not being saved.</summary>
+    public static bool IsSaveFailing => _saveFailing;
+
+    /// <summary>True while a change has not reached the store yet (dirty, waiting, or being written).</summary>
+    public static bool HasUnsavedChanges
+    {
+        get
+        {
+            if (_saver is { HasWork: true }) return true;
+            var stats = _stats;
+            if (stats is null) return false;
+            for (int i = 0; i < stats.Count; i++) if (stats.GetAt(i).Value.IsDirty) return true;
+            return false;
+        }
+    }
 
     /// <summary>
     /// Installs the table and loads every stat from the preference store registered with the current world
@@ -49,7 +72,11 @@ public static class PlayerStats
         Initialize(defaults, store);
     }
 
-    /// <summary>As <see cref="Initialize(OrderedDictionary{string, BaseStat})"/> with the given store.</summary>
+    /// <summary>
+    /// As <see cref="Initialize(OrderedDictionary{string, BaseStat})"/> with the given store. Loading only reads
+    /// (the store holds its values in memory), so a store another process has locked still loads; the seeds of
+    /// missing keys go out with the first background batch.
+    /// </summary>
     public static void Initialize(OrderedDictionary<string, BaseStat> defaults, IPreferenceStore store)
     {
         ArgumentNullException.ThrowIfNull(defaults);
@@ -60,18 +87,11 @@ public static class PlayerStats
 
         _stats = defaults;
         _store = store;
-        try
-        {
-            using (store.BeginBatch())
-            {
-                for (int i = 0; i < defaults.Count; i++) LoadOrSeed(store, i, kinds[i]);
-            }
-        }
-        catch (PreferenceStoreException e)
-        {
-            // The values in memory are the defaults; the keys are seeded again on the next start.
-            Report(LogSeverity.Error, "The player's defaults could not be stored: " + e.Message);
-        }
+        _saver = new StatSaver(store);
+        _failureReported = false;
+        _saveFailing = false;
+        for (int i = 0; i < defaults.Count; i++) LoadOrSeed(store, i, kinds[i]);
+        _saver.StartBackgroundWrite();
 
         if (World.HasCurrent) CoroutineController.StartCoroutine(SaveRoutine(), SaveRoutineKey, overrideIfExists: true);
     }
@@ -89,56 +109,82 @@ public static class PlayerStats
     public static T GetMax<T>(string key) => StatTable.GetMax<T>(_stats, key, nameof(PlayerStats));
 
     /// <summary>
-    /// Writes every dirty stat, in table order, as one batch. A stat becomes clean only once the batch is kept;
-    /// when the store fails, the error is logged and the stats stay dirty for the next pass.
+    /// Writes every dirty stat, with whatever earlier passes left waiting, as one batch on the calling thread
+    /// (after a running background batch). When the store fails, the error is logged and the values stay waiting
+    /// for the next pass.
     /// </summary>
-    public static void SaveDirtyStats()
-    {
-        var stats = _stats;
-        var store = _store;
-        if (stats is null || store is null) return;
+    public static void SaveDirtyStats() => SaveNow(QuitSaveTimeout);
 
-        SavedIndices.Clear();
-        try
-        {
-            using (store.BeginBatch())
-            {
-                for (int i = 0; i < stats.Count; i++)
-                {
-                    var (key, stat) = stats.GetAt(i);
-                    if (!stat.IsDirty) continue;
-                    if (SaveOne(store, key, stat, StatPersistence.KindOf(stat))) SavedIndices.Add(i);
-                }
-            }
-        }
-        catch (PreferenceStoreException e)
-        {
-            Report(LogSeverity.Error, "The player's data could not be saved and will be tried again: " + e.Message);
-            SavedIndices.Clear();
-            return;
-        }
-
-        for (int n = 0; n < SavedIndices.Count; n++)
-        {
-            var (key, stat) = stats.GetAt(SavedIndices[n]);
-            stat.IsDirty = false;
-            if (DebugLogOn) Log.Debug(string.Format(CultureInfo.InvariantCulture, " {0} stat saved as {1}", key, stat.GetStatType().Name));
-        }
-        SavedIndices.Clear();
-    }
-
+    /// <summary>The quit save: everything still unsaved is written before the process ends.</summary>
     public static void OnAppQuit() => SaveDirtyStats();
 
+    /// <summary>Pausing starts a save at once, in the background: the frame does not wait for the store.</summary>
     public static void OnPauseStateChanged(bool isPaused)
     {
-        if (isPaused) SaveDirtyStats();
+        if (isPaused) SaveInBackground();
+    }
+
+    /// <summary>Captures the dirty stats and starts a background batch; the periodic pass does this.</summary>
+    public static void SaveInBackground()
+    {
+        var saver = _saver;
+        if (saver is null) return;
+        ReportFailure(saver.TakeFailure());
+        CaptureDirty(saver);
+        saver.StartBackgroundWrite();
+    }
+
+    /// <summary>Waits until everything handed to the store is written (for tests and tools); false on timeout or failure.</summary>
+    public static bool WaitForSaves(TimeSpan timeout)
+    {
+        var saver = _saver;
+        if (saver is null) return true;
+        bool done = saver.Flush(timeout);
+        ReportFailure(saver.TakeFailure());
+        return done;
+    }
+
+    private static void SaveNow(TimeSpan timeout)
+    {
+        var saver = _saver;
+        if (saver is null) return;
+        CaptureDirty(saver);
+        saver.Flush(timeout);
+        ReportFailure(saver.TakeFailure());
+    }
+
+    private static void CaptureDirty(StatSaver saver)
+    {
+        var stats = _stats;
+        if (stats is null) return;
+        bool describe = DebugLogOn;
+        for (int i = 0; i < stats.Count; i++)
+        {
+            var (key, stat) = stats.GetAt(i);
+            if (!stat.IsDirty) continue;
+            if (!Capture(saver, key, stat, StatPersistence.KindOf(stat), describe)) continue;
+            stat.IsDirty = false;
+            if (describe) Log.Debug(string.Format(CultureInfo.InvariantCulture, " {0} stat saved as {1}", key, stat.GetStatType().Name));
+        }
+    }
+
+    private static void ReportFailure(string? failure)
+    {
+        if (failure is null) return;
+        _saveFailing = true;
+        // One line per run of failures: the store is retried every pass and would fill the log.
+        if (_failureReported) return;
+        _failureReported = true;
+        Report(LogSeverity.Error, "The player's data could not be saved and will be tried again: " + failure);
     }
 
     private static IEnumerator SaveRoutine()
     {
         while (true)
         {
-            SaveDirtyStats();
+            SaveInBackground();
+            var saver = _saver;
+            if (saver is not null && !saver.HasWork && saver.BatchesKept > 0) _failureReported = _saveFailing = false;
             yield return SaveWait;
         }
     }
@@ -150,14 +196,14 @@ public static class PlayerStats
         var found = store.KindOf(key);
         if (found is null)
         {
-            SaveOne(store, key, stat, kind);
+            Capture(_saver!, key, stat, kind, DebugLogOn);
             return;
         }
         if (found != expected)
         {
             // Reading it as our kind would give an arbitrary fallback; the default is the sound value.
             Report(LogSeverity.Warning, $"The stored value of \"{key}\" is a {found}, not a {expected}; it is replaced by the default.");
-            SaveOne(store, key, stat, kind);
+            Capture(_saver!, key, stat, kind, DebugLogOn);
             return;
         }
 
@@ -182,12 +228,12 @@ public static class PlayerStats
         }
     }
 
-    private static bool SaveOne(IPreferenceStore store, string key, BaseStat stat, StatPersistence.StatKind kind)
+    private static bool Capture(StatSaver saver, string key, BaseStat stat, StatPersistence.StatKind kind, bool describe)
     {
         try
         {
-            if (!StatPersistence.Save(store, key, stat, kind, out string shown)) return false;
-            if (DebugLogOn) Log.Debug(string.Format(CultureInfo.InvariantCulture, "Value {0} with Key {1} Saved", shown, key));
+            if (!StatPersistence.Capture(saver, key, stat, kind, describe, out string shown)) return false;
+            if (describe) Log.Debug(string.Format(CultureInfo.InvariantCulture, "Value {0} with Key {1} Saved", shown, key));
             return true;
         }
         catch (FormatException)
@@ -215,6 +261,8 @@ public static class PlayerStats
     {
         _stats = null;
         _store = null;
-        SavedIndices.Clear();
+        _saver = null;
+        _failureReported = false;
+        _saveFailing = false;
     }
 }

@@ -107,41 +107,45 @@ internal static class StatPersistence
         }
     }
 
-    /// <summary>Writes the stat's current value; false when nothing was written (a JSON kind that is not text).</summary>
-    public static bool Save(IPreferenceStore store, string key, BaseStat stat, StatKind kind, out string shown)
+    /// <summary>
+    /// Hands the stat's current value to the saver; false when there is nothing to write (a JSON kind that is
+    /// not text). <paramref name="shown"/> is the value as text, made only when <paramref name="describe"/> is set.
+    /// </summary>
+    public static bool Capture(StatSaver saver, string key, BaseStat stat, StatKind kind, bool describe, out string shown)
     {
+        shown = "";
         switch (kind)
         {
             case StatKind.Int:
-                store.WriteInt(key, ((IntStat)stat).Current);
-                shown = Show(((IntStat)stat).Current);
+                int whole = ((IntStat)stat).Current;
+                saver.Add(key, PreferenceKind.Int, whole, null);
+                if (describe) shown = Show(whole);
                 return true;
             case StatKind.Float:
-                store.WriteFloat(key, ((FloatStat)stat).Current);
-                shown = Show(((FloatStat)stat).Current);
+                float real = ((FloatStat)stat).Current;
+                saver.Add(key, PreferenceKind.Float, BitConverter.SingleToInt32Bits(real), null);
+                if (describe) shown = Show(real);
                 return true;
             case StatKind.String:
             case StatKind.Json:
-                if (stat is not StringStat text)
-                {
-                    shown = "";
-                    return false;
-                }
-                store.WriteString(key, text.Current);
-                shown = text.Current;
+                if (stat is not StringStat text) return false;
+                saver.Add(key, PreferenceKind.String, 0, text.Current);
+                if (describe) shown = text.Current;
                 return true;
             case StatKind.Bool:
-                store.WriteBool(key, ((BoolStat)stat).Current);
-                shown = Show(((BoolStat)stat).Current);
+                bool flag = ((BoolStat)stat).Current;
+                saver.Add(key, PreferenceKind.Bool, flag ? 1 : 0, null);
+                if (describe) shown = Show(flag);
                 return true;
             case StatKind.Long:
-                store.WriteLong(key, ((LongStat)stat).Current);
-                shown = Show(((LongStat)stat).Current);
+                long big = ((LongStat)stat).Current;
+                saver.Add(key, PreferenceKind.Long, big, null);
+                if (describe) shown = Show(big);
                 return true;
             default:
                 var date = ((DateStat)stat).Current;
-                store.WriteLong(key, date.Ticks);
-                shown = ShowDate(date);
+                saver.Add(key, PreferenceKind.Long, date.Ticks, null);
+                if (describe) shown = ShowDate(date);
                 return true;
         }
     }

@@ -117,9 +117,13 @@ public abstract class ContentManagerBase : Behaviour
 
     public virtual void UpdateContent(string contentType) => UpdateContent(new ContentParams(contentType));
 
-    public virtual void UpdateContent(ContentParams contentParams)
+    public virtual void UpdateContent(ContentParams? contentParams)
     {
-        ArgumentNullException.ThrowIfNull(contentParams);
+        if (contentParams is null)
+        {
+            Initialize(null);
+            return;
+        }
         if (ActiveView is null || ActiveView.ContentType != contentParams.ContentType) return;
         Initialize(contentParams)?.UpdateView(contentParams);
     }

@@ -22,9 +22,9 @@ public class OverlayManager : ContentManagerBase
     }
 
     /// <summary>Opens without testing for an active overlay: callers look at <see cref="ActiveOverlayView"/> first.</summary>
-    public virtual OverlayView? Open(OverlayParams overlayParams)
+    public virtual OverlayView? Open(OverlayParams? overlayParams)
     {
-        ArgumentNullException.ThrowIfNull(overlayParams);
+        if (overlayParams is null) return Initialize(null) as OverlayView;
         Log.Debug("Opening Overlay: " + overlayParams.ContentType);
         // Only overlay views may become the active overlay.
         if (Definitions.TryGetValue(overlayParams.ContentType, out var defined) && defined is not OverlayView)

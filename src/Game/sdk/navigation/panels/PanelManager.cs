@@ -15,9 +15,9 @@ public class PanelManager : ContentManagerBase
     public PanelView? Open(string contentType) => Open(new PanelParams(contentType));
 
     /// <summary>Opens the panel when none is active; otherwise logs and returns null (use <see cref="ChangePanel(PanelParams)"/>).</summary>
-    public virtual PanelView? Open(PanelParams panelParams)
+    public virtual PanelView? Open(PanelParams? panelParams)
     {
-        ArgumentNullException.ThrowIfNull(panelParams);
+        if (panelParams is null) return Initialize(null) as PanelView;
         if (ActiveView is not null)
         {
             Log.Error(ActiveView.ContentType + " is ALREADY opened. Close it or use ChangePanel");
@@ -38,9 +38,13 @@ public class PanelManager : ContentManagerBase
     public void ChangePanel(string contentType) => ChangePanel(new PanelParams(contentType));
 
     /// <summary>Closes the active panel and opens this one a physics step of real time after it closed.</summary>
-    public void ChangePanel(PanelParams panelParams)
+    public void ChangePanel(PanelParams? panelParams)
     {
-        ArgumentNullException.ThrowIfNull(panelParams);
+        if (panelParams is null)
+        {
+            Initialize(null);
+            return;
+        }
         if (CompareActiveContentType(panelParams.ContentType)) return;
         Log.Debug("Changing Panel To: " + panelParams.ContentType);
         CloseAndDo(() => Open(panelParams));

@@ -1,0 +1,44 @@
+using Zovanteer.Engine.Logging;
+using Zovanteer.Engine.Storage;
+
+namespace Zovanteer.App.Play;
+
+/// <summary>The data folder of one run: its lock, the player's store in it, and what to tell the player about that store.</summary>
+internal sealed class PlayerDataFolder : IDisposable
+{
+    /// <summary>The preference store's file in the data folder.</summary>
+    public const string PreferencesFileName = "preferences.db";
+
+    private readonly DataFolderLock _lock;
+
+    private PlayerDataFolder(DataFolderLock folderLock, PreferenceStoreOpening opening)
+    {
+        _lock = folderLock;
+        Store = opening.Store;
+        Saves = opening.Saves;
+        Notice = opening.Notice;
+    }
+
+    public IPreferenceStore Store { get; }
+    public bool Saves { get; }
+    public string? Notice { get; }
+
+    /// <summary>Locks the folder and opens the store; null when another running game holds the folder.</summary>
+    public static PlayerDataFolder? Open(string dataDirectory, EngineLog log)
+    {
+        // A folder the game has run in before (its log or lock is there) should hold a store too.
+        bool playedHereBefore = File.Exists(Path.Combine(dataDirectory, LogFile.FileName)) ||
+                                File.Exists(Path.Combine(dataDirectory, LogFile.PreviousFileName)) ||
+                                File.Exists(Path.Combine(dataDirectory, DataFolderLock.FileName));
+        var folderLock = DataFolderLock.TryTake(dataDirectory);
+        if (folderLock is null) return null;
+        var opening = PreferenceStore.Open(Path.Combine(dataDirectory, PreferencesFileName), log, expectExisting: playedHereBefore);
+        return new PlayerDataFolder(folderLock, opening);
+    }
+
+    public void Dispose()
+    {
+        (Store as IDisposable)?.Dispose();
+        _lock.Dispose();
+    }
+}
