@@ -84,6 +84,9 @@ internal static class HeadlessAutoplay
             }
             try
             {
+                // Frames stand still while the handshake is on its way, so the same seed plays the same game
+                // however long the tracker takes to answer (its time-out bounds the wait).
+                while (KesGm.IsHandshakeInFlight) Thread.Sleep(1);
                 host.Step();
             }
             catch (Exception e)

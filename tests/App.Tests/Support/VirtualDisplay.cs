@@ -17,7 +17,7 @@ public sealed class VirtualDisplay : IDisposable
         if (!IsInstalled) return;
         for (int number = 90; number < 190; number++)
         {
-            if (File.Exists($"/tmp/.X{number}-lock") || File.Exists($"/tmp/.X11-unix/X{number}")) continue;
+            if (IsTaken(number)) continue;
             var start = new ProcessStartInfo("Xvfb")
             {
                 UseShellExecute = false,
@@ -29,8 +29,8 @@ public sealed class VirtualDisplay : IDisposable
             server.BeginErrorReadLine();
             server.BeginOutputReadLine();
             var deadline = DateTime.UtcNow.AddSeconds(10);
-            while (DateTime.UtcNow < deadline && !server.HasExited && !File.Exists($"/tmp/.X11-unix/X{number}")) Thread.Sleep(50);
-            if (!server.HasExited && File.Exists($"/tmp/.X11-unix/X{number}"))
+            while (DateTime.UtcNow < deadline && !server.HasExited && !IsServing(number, server.Id)) Thread.Sleep(50);
+            if (!server.HasExited && IsServing(number, server.Id))
             {
                 _server = server;
                 Display = $":{number}";
@@ -40,6 +40,38 @@ public sealed class VirtualDisplay : IDisposable
             server.Dispose();
         }
         throw new InvalidOperationException("Xvfb is installed but no virtual display could be started on :90 to :189.");
+    }
+
+    /// <summary>
+    /// A display is taken while the server named in its lock file runs; a lock left by a server that was
+    /// killed is stale, and Xvfb replaces it.
+    /// </summary>
+    private static bool IsTaken(int number)
+    {
+        string lockFile = $"/tmp/.X{number}-lock";
+        if (!File.Exists(lockFile)) return File.Exists($"/tmp/.X11-unix/X{number}");
+        try
+        {
+            return !int.TryParse(File.ReadAllText(lockFile).Trim(), out int pid) || Directory.Exists($"/proc/{pid}");
+        }
+        catch (IOException)
+        {
+            return true;
+        }
+    }
+
+    /// <summary>The server holds the display: its socket is there and the lock names it (not a stale one).</summary>
+    private static bool IsServing(int number, int pid)
+    {
+        if (!File.Exists($"/tmp/.X11-unix/X{number}")) return false;
+        try
+        {
+            return File.ReadAllText($"/tmp/.X{number}-lock").Trim() == pid.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+        catch (IOException)
+        {
+            return false;
+        }
     }
 
     /// <summary>The DISPLAY value of the running server.</summary>

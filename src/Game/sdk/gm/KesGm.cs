@@ -288,9 +288,11 @@ public sealed class KesGm
             timeout = RetryTimeoutSeconds;
         }
         using var request = Post("{0}/initialize", form, timeout);
+        _handshake = request;
         LastHandshakeTimeoutSeconds = timeout;
         while (!request.IsDone) yield return null;
 
+        _handshake = null;
         Log.Debug("Received initialization response.");
         if (request.StatusCode == 200 && KesGmHelper.GetServerResult(request.Text, out var result) && TryTakeReply(result!, advertisingIdSent))
         {
@@ -304,6 +306,11 @@ public sealed class KesGm
         CoroutineController.DoAfterGivenTime(RetryIntervalInSeconds, RetryInitialize);
         Status = InitializationStatus.Failed;
     }
+
+    /// <summary>Whether a handshake request is on its way (for tools that step frames faster than real time).</summary>
+    public static bool IsHandshakeInFlight => _handshake is { IsDone: false };
+
+    private static WebTransfer? _handshake;
 
     /// <summary>The time-out of the last handshake sent, in seconds (5 at first, 10 once one has failed).</summary>
     public static int LastHandshakeTimeoutSeconds { get; private set; }
@@ -388,5 +395,6 @@ public sealed class KesGm
         Config = null;
         SimulatePlatform = 0;
         LastHandshakeTimeoutSeconds = 0;
+        _handshake = null;
     }
 }
