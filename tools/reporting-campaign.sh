@@ -1,9 +1,9 @@
 #!/usr/bin/env bash
 # Plays LEVELS levels headless against the game's own tracker, SIGKILLing the game at random moments and resuming
 # it, then prints what the tracker holds: kills, finished levels (printed level lines), progress records found,
-# session entries and their keys. Usage: bench/reporting/kill-campaign.sh [LEVELS] [KILLS] [SEED]
+# session entries and their keys. Usage: tools/reporting-campaign.sh [LEVELS] [KILLS] [SEED]
 set -euo pipefail
-cd "$(dirname "$0")/../.."
+cd "$(dirname "$0")/.."
 levels=${1:-12}; kills=${2:-10}; seed=${3:-1}
 dir=$(mktemp -d); data="$dir/data"
 dotnet build src/App/App.csproj -c Release --nologo -v q >/dev/null
