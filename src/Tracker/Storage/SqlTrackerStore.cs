@@ -259,6 +259,8 @@ public abstract class SqlTrackerStore : ITrackerStore, ITrackerEventReads
 
     private async Task<WriteOutcome> AddProgressAsync(DbConnection c, DbTransaction t, AddProgressWrite w, CancellationToken ct)
     {
+        if (w.BatchId is { } batchId && !await EventStatements.TakeProgressBatchAsync(c, t, w.PlayerId, batchId, w.NowMs, ct))
+            return WriteOutcome.Done;
         await using var command = Command(c, t,
             "INSERT INTO progress(player_id, step_name, status, step_count, step_duration, updated_at) VALUES (@p, @name, @status, @count, @duration, @now) " +
             "ON CONFLICT (player_id, step_name, status) DO UPDATE SET step_count = progress.step_count + excluded.step_count, " +

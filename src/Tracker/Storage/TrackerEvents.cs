@@ -38,7 +38,7 @@ public static class TrackerEventStoreExtensions
         ?? throw new NotSupportedException($"{store.Description} does not keep events.");
 }
 
-/// <summary>The events table and its statements, shared by both databases (plain SQL with an upsert).</summary>
+/// <summary>The events and progress-batch tables and their statements, shared by both databases (plain SQL with upserts).</summary>
 public static class EventStatements
 {
     /// <summary>Made when missing, so stores made before events existed gain the table without a schema step.</summary>
@@ -49,12 +49,32 @@ public static class EventStatements
 
     private const string Columns = "SELECT player_id, event_id, source, name, value, parameters, occurred_at, received_at FROM events ";
 
+    /// <summary>The progress batches taken, by their client-made ids (made when missing, like the events table).</summary>
+    public const string CreateBatchTable =
+        "CREATE TABLE IF NOT EXISTS progress_batches (player_id BIGINT NOT NULL REFERENCES players(id), batch_id TEXT NOT NULL, " +
+        "received_at BIGINT NOT NULL, PRIMARY KEY (player_id, batch_id))";
+
     public static async Task EnsureTableAsync(DbConnection c, DbTransaction t, CancellationToken ct)
+    {
+        foreach (var statement in new[] { CreateTable, CreateBatchTable })
+        {
+            await using var command = c.CreateCommand();
+            command.Transaction = t;
+            command.CommandText = statement;
+            await command.ExecuteNonQueryAsync(ct);
+        }
+    }
+
+    /// <summary>Records the batch id for the player; false when it was taken before (its records are in already).</summary>
+    public static async Task<bool> TakeProgressBatchAsync(DbConnection c, DbTransaction t, long playerId, string batchId, long nowMs, CancellationToken ct)
     {
         await using var command = c.CreateCommand();
         command.Transaction = t;
-        command.CommandText = CreateTable;
-        await command.ExecuteNonQueryAsync(ct);
+        command.CommandText = "INSERT INTO progress_batches(player_id, batch_id, received_at) VALUES (@p, @b, @now) ON CONFLICT (player_id, batch_id) DO NOTHING";
+        Add(command, "p", playerId);
+        Add(command, "b", batchId);
+        Add(command, "now", nowMs);
+        return await command.ExecuteNonQueryAsync(ct) == 1;
     }
 
     public static async Task<WriteOutcome> AddAsync(DbConnection c, DbTransaction t, AddEventsWrite w, CancellationToken ct)

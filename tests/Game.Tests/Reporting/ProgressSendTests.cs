@@ -12,6 +12,11 @@ public class ProgressSendTests
     private static async Task<Dictionary<string, (long Count, long Duration)>> Totals(TestTracker tracker) =>
         (await tracker.Server.Store.ListProgressAsync(KesGm.PlayerId)).ToDictionary(r => r.StepName + r.Status, r => (r.StepCount, r.StepDuration));
 
+    /// <summary>Everything the tracker keeps of finished steps: the batch under way, the rest, those that wait.</summary>
+    private static string StoredProgress(IPreferenceStore store) =>
+        store.ReadString(KesGmPlayerProgress.SendingPlayerProgressKey) + store.ReadString(KesGmPlayerProgress.PlayerProgressKey)
+        + store.ReadString(KesGmPlayerProgress.WaitingPlayerProgressKey);
+
     private static void PlayLevel(GmScene scene, int level, float seconds, int status)
     {
         KesGm.PlayerProgress!.StartProgress(level);
@@ -52,7 +57,7 @@ public class ProgressSendTests
         proxy.SetFault(Endpoint, fault);
         PlayLevel(scene, 1, 5f, 1);
         Assert.True(scene.StepUntil(() => proxy.Count(Endpoint) >= 1 && scene.Log.Has("UpdatePlayerProgress REJECTED!")));
-        Assert.Contains("L0011", scene.Store.ReadString(KesGmPlayerProgress.PlayerProgressKey));
+        Assert.Contains("\"L001\"", StoredProgress(scene.Store));
 
         scene.World.Time.Scale = 0.25f;                        // the resend waits 10 s of real time
         int before = proxy.Count(Endpoint);
@@ -61,7 +66,7 @@ public class ProgressSendTests
         proxy.SetFault(Endpoint, ProxyFault.None);
         Assert.True(scene.StepUntil(() => !KesGm.PlayerProgress!.HasUnsentProgress));
         Assert.Equal((1L, 5L), (await Totals(tracker))["L0011"]);
-        Assert.False(scene.Store.Contains(KesGmPlayerProgress.PlayerProgressKey));
+        Assert.Equal("", StoredProgress(scene.Store));
     }
 
     [Fact]
@@ -95,7 +100,7 @@ public class ProgressSendTests
             Assert.True(scene.StepUntil(() => proxy.HeldRequests == 1));
             PlayLevel(scene, 2, 4f, 1);
             Assert.Equal(new[] { "L0011", "L0021" }, KesGm.PlayerProgress!.WaitingProgress.Select(p => p.Key));
-            Assert.Contains("GameStart", store.ReadString(KesGmPlayerProgress.PlayerProgressKey));
+            Assert.Contains("GameStart", store.ReadString(KesGmPlayerProgress.SendingPlayerProgressKey));
             Assert.Contains("L002", store.ReadString(KesGmPlayerProgress.WaitingPlayerProgressKey));
         } // the process dies here: the held send never gets its answer
         proxy.SetFault(Endpoint, ProxyFault.None);
@@ -106,7 +111,11 @@ public class ProgressSendTests
         Assert.Equal(1L, totals["GameStart1"].Count);
         Assert.Equal(3L, totals["L0011"].Duration);
         Assert.Equal(4L, totals["L0021"].Duration);
-        Assert.False(store.Contains(KesGmPlayerProgress.WaitingPlayerProgressKey));
-        proxy.Release(); // the old held request now reaches the tracker too: a record may arrive twice after a kill, never zero times
+        Assert.Equal("", StoredProgress(store));
+
+        int forwarded = proxy.Forwarded;
+        proxy.Release();   // the killed launch's request reaches the tracker only now: the same batch, taken once
+        Assert.True(next.StepUntil(() => proxy.Forwarded == forwarded + 1));
+        Assert.Equal(1L, (await Totals(tracker))["GameStart1"].Count);
     }
 }

@@ -38,6 +38,7 @@ internal sealed class TrackerProxy : IAsyncDisposable
     private readonly Dictionary<string, ProxyFault> _faults = new();
     private TaskCompletionSource _release = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private int _held;
+    private int _forwarded;
 
     private TrackerProxy(WebApplication app, HttpClient tracker, TestCertificates certificates)
     {
@@ -50,7 +51,11 @@ internal sealed class TrackerProxy : IAsyncDisposable
     public string TrackerUrl { get; private set; } = "";
     public List<(string Endpoint, Dictionary<string, string> Form)> Sent { get; } = new();
 
+    /// <summary>Requests waiting to be released.</summary>
     public int HeldRequests => Volatile.Read(ref _held);
+
+    /// <summary>Requests the tracker has answered.</summary>
+    public int Forwarded => Volatile.Read(ref _forwarded);
 
     public static async Task<TrackerProxy> StartAsync(TestTracker target)
     {
@@ -91,12 +96,15 @@ internal sealed class TrackerProxy : IAsyncDisposable
                 case ProxyFault.Hold:
                     Interlocked.Increment(ref proxy._held);
                     await proxy._release.Task;
+                    Interlocked.Decrement(ref proxy._held);
                     break;
             }
             using var content = new FormUrlEncodedContent(fields);
             using var reply = await proxy._tracker.PostAsync(targetBase + "/" + endpoint, content);
+            string body = await reply.Content.ReadAsStringAsync();
+            Interlocked.Increment(ref proxy._forwarded);
             http.Response.StatusCode = (int)reply.StatusCode;
-            await http.Response.WriteAsync(await reply.Content.ReadAsStringAsync());
+            await http.Response.WriteAsync(body);
         });
         await app.StartAsync();
         string address = app.Services.GetService(typeof(IServer)) is IServer s ? s.Features.Get<IServerAddressesFeature>()!.Addresses.First() : throw new InvalidOperationException();

@@ -20,6 +20,9 @@ public sealed class KesGmPlayerProgress : IDisposable
     /// <summary>Steps finished while a send was in flight, stored until they join the finished steps.</summary>
     public const string WaitingPlayerProgressKey = "gmWaitingPlayerProgress";
 
+    /// <summary>The batch under way: its id and its records, frozen until the server has answered for them.</summary>
+    public const string SendingPlayerProgressKey = "gmSendingPlayerProgress";
+
     public const string SendKey = "gmSendProgress";
     public const string RetryKey = "gmRetrySendProgress";
     public const string GameStartKey = "gmProgressGameStart";
@@ -37,6 +40,7 @@ public sealed class KesGmPlayerProgress : IDisposable
     private PlayerProgressDictionary _finalizedPlayerProgressDictionary = new();
     private readonly List<PlayerProgress> _waitingToBeSentProgressList = new();
     private readonly PlayerProgressCollection _playerProgressCollection = new();
+    private PlayerProgressBatch? _sendingBatch;
     private readonly bool _isPersistent;
     private bool _isTrackProgressActive;
 
@@ -51,6 +55,11 @@ public sealed class KesGmPlayerProgress : IDisposable
 
         bool hasStored = Store.Contains(PlayerProgressKey);
         if (hasStored) _finalizedPlayerProgressDictionary = ReadDictionary(PlayerProgressKey);
+        if (Store.Contains(SendingPlayerProgressKey))
+        {
+            _sendingBatch = ReadBatch(Store.ReadString(SendingPlayerProgressKey, "{}"));
+            hasStored |= _sendingBatch is not null;
+        }
         if (Store.Contains(WaitingPlayerProgressKey))
         {
             foreach (var waiting in ReadList(Store.ReadString(WaitingPlayerProgressKey, "[]"))) Merge(waiting);
@@ -89,7 +98,7 @@ public sealed class KesGmPlayerProgress : IDisposable
     public IReadOnlyDictionary<string, PlayerProgress> NonFinalizedProgress => _nonFinalizedProgressDictionary;
 
     /// <summary>Finished steps the server has not yet answered for.</summary>
-    public bool HasUnsentProgress => _finalizedPlayerProgressDictionary.Count > 0 || _waitingToBeSentProgressList.Count > 0;
+    public bool HasUnsentProgress => _sendingBatch is not null || _finalizedPlayerProgressDictionary.Count > 0 || _waitingToBeSentProgressList.Count > 0;
 
     /// <summary>Steps finished while a send was in flight.</summary>
     public IReadOnlyList<PlayerProgress> WaitingProgress => _waitingToBeSentProgressList;
@@ -196,8 +205,14 @@ public sealed class KesGmPlayerProgress : IDisposable
         return null;
     }
 
-    /// <summary>The finished steps not yet taken by the server, in sending order.</summary>
-    public List<PlayerProgress> GetPlayerProgressList() => new(_finalizedPlayerProgressDictionary.Values);
+    /// <summary>The finished steps not yet taken by the server, in sending order (a batch under way first).</summary>
+    public List<PlayerProgress> GetPlayerProgressList()
+    {
+        var list = new List<PlayerProgress>();
+        if (_sendingBatch is not null) list.AddRange(_sendingBatch.ProgressList);
+        list.AddRange(_finalizedPlayerProgressDictionary.Values);
+        return list;
+    }
 
     /// <summary>Queues a finished step: waiting while a send is in flight, otherwise merged and sent.</summary>
     public void SendProgress(PlayerProgress progress)
@@ -215,8 +230,7 @@ public sealed class KesGmPlayerProgress : IDisposable
 
     public void SendProgress()
     {
-        _playerProgressCollection.ProgressList = GetPlayerProgressList();
-        if (_playerProgressCollection.ProgressList.Count == 0)
+        if (_sendingBatch is null && _finalizedPlayerProgressDictionary.Count == 0)
         {
             Log.Error("PlayerProgressCollection is EMPTY", "SendProgress");
             return;
@@ -224,9 +238,10 @@ public sealed class KesGmPlayerProgress : IDisposable
         if (CoroutineController.IsCoroutineRunning(SendKey)) return;
         // Stored before the send starts: a send under way must never be the only place a finished step lives.
         SaveProgress();
-        SendProgress(JsonRecords.Write(_playerProgressCollection));
+        CoroutineController.StartCoroutine(SendRoutine(null), SendKey);
     }
 
+    /// <summary>Sends a collection's JSON text as it is (no batch id, nothing stored or merged).</summary>
     public void SendProgress(string progressJson)
     {
         ArgumentNullException.ThrowIfNull(progressJson);
@@ -256,6 +271,7 @@ public sealed class KesGmPlayerProgress : IDisposable
     public void DeleteProgress()
     {
         if (Store.Contains(PlayerProgressKey)) Store.Remove(PlayerProgressKey);
+        if (_sendingBatch is null && Store.Contains(SendingPlayerProgressKey)) Store.Remove(SendingPlayerProgressKey);
         if (_isPersistent && Store.Contains(NonFinalizedPlayerProgressKey)) Store.Remove(NonFinalizedPlayerProgressKey);
     }
 
@@ -266,7 +282,7 @@ public sealed class KesGmPlayerProgress : IDisposable
         return text.Length >= 2 ? text[1..^1] : "[]";
     }
 
-    private IEnumerator SendRoutine(string progressJson)
+    private IEnumerator SendRoutine(string? explicitJson)
     {
         if (!KesGm.IsInitialized)
         {
@@ -284,13 +300,26 @@ public sealed class KesGmPlayerProgress : IDisposable
             Store.Remove(WaitingPlayerProgressKey);
             _finalizedPlayerProgressDictionary.Clear();
             _nonFinalizedProgressDictionary.Clear();
+            _sendingBatch = null;
             DeleteProgress();
             yield break;
         }
 
         var form = KesGm.CreateRequest();
         form.Add("playerId", KesGm.PlayerId);
-        form.Add("progress", ProgressArrayText(progressJson));
+        if (explicitJson is not null)
+        {
+            form.Add("progress", ProgressArrayText(explicitJson));
+        }
+        else
+        {
+            // The batch keeps its id and records until the server has answered for it, so a resend after a lost
+            // reply (or a kill) is the same batch, which the server takes once.
+            var batch = _sendingBatch ?? FreezeBatch();
+            _playerProgressCollection.ProgressList = batch.ProgressList;
+            form.Add("progress", ProgressArrayText(JsonRecords.Write(_playerProgressCollection)));
+            form.Add("batchId", batch.id);
+        }
         Log.Debug("Sending UpdatePlayerProgress request");
         using var request = KesGm.Post("{0}/updatePlayerProgress", form, SendTimeoutSeconds);
         while (!request.IsDone) yield return null;
@@ -307,7 +336,15 @@ public sealed class KesGmPlayerProgress : IDisposable
         {
             if (request.StatusCode != 200)
                 Log.Error(string.Format(CultureInfo.InvariantCulture, "UpdatePlayerProgress REJECTED! responseCode: {0} errorCode: {1}", request.StatusCode, request.Text));
-            _finalizedPlayerProgressDictionary.Clear();
+            if (explicitJson is null && _sendingBatch is not null)
+            {
+                _sendingBatch = null;
+                Store.Remove(SendingPlayerProgressKey);
+            }
+            else
+            {
+                _finalizedPlayerProgressDictionary.Clear();
+            }
         }
 
         MergeWaitingProgress();
@@ -316,7 +353,7 @@ public sealed class KesGmPlayerProgress : IDisposable
         else DeleteProgress();
         Store.Remove(WaitingPlayerProgressKey);
 
-        if (!retry && _finalizedPlayerProgressDictionary.Count > 0) CoroutineController.DoAfterFixedUpdate(SendProgressIfPending);
+        if (!retry && HasUnsentProgress) CoroutineController.DoAfterFixedUpdate(SendProgressIfPending);
     }
 
     private void MergeWaitingProgress()
@@ -331,7 +368,36 @@ public sealed class KesGmPlayerProgress : IDisposable
 
     private void SendProgressIfPending()
     {
-        if (_finalizedPlayerProgressDictionary.Count > 0) SendProgress();
+        if (_sendingBatch is not null || _finalizedPlayerProgressDictionary.Count > 0) SendProgress();
+    }
+
+    /// <summary>Moves the finished steps into a new batch with an id of its own, stored in one step with their removal.</summary>
+    private PlayerProgressBatch FreezeBatch()
+    {
+        var batch = new PlayerProgressBatch { id = Guid.NewGuid().ToString("N") };
+        batch.ProgressList.AddRange(_finalizedPlayerProgressDictionary.Values);
+        _finalizedPlayerProgressDictionary.Clear();
+        using (Store.BeginBatch())
+        {
+            Store.WriteString(SendingPlayerProgressKey, JsonRecords.Write(batch));
+            Store.Remove(PlayerProgressKey);
+        }
+        _sendingBatch = batch;
+        return batch;
+    }
+
+    private static PlayerProgressBatch? ReadBatch(string text)
+    {
+        try
+        {
+            var batch = JsonRecords.Read<PlayerProgressBatch>(text);
+            return batch is { id.Length: > 0, ProgressList.Count: > 0 } ? batch : null;
+        }
+        catch (JsonFormatException e)
+        {
+            Log.Error("The stored progress batch cannot be read and is dropped: " + e.Message);
+            return null;
+        }
     }
 
     private void Merge(PlayerProgress progress)

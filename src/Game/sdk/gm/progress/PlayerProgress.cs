@@ -39,6 +39,13 @@ public sealed class PlayerProgressCollection
     public List<PlayerProgress> ProgressList = new();
 }
 
+/// <summary>Finished steps sent together under one id, kept unchanged until the server has answered for them.</summary>
+public sealed class PlayerProgressBatch
+{
+    public string id = "";
+    public List<PlayerProgress> ProgressList = new();
+}
+
 /// <summary>Steps by name or by key, stored as the serializable dictionary's parallel arrays.</summary>
 public sealed class PlayerProgressDictionary : SerializableDictionary<string, PlayerProgress>
 {
