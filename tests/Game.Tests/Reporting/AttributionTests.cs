@@ -69,6 +69,23 @@ public class AttributionTests
         Assert.Equal("spring ads", (await tracker.Games.FindPlayerByDeviceAsync(1, "device-ref"))!.RefSource);
     }
 
+    [Fact]
+    public void A_first_launch_killed_before_its_conversion_data_arrived_is_delivered_as_the_first_launch_again()
+    {
+        var store = new Engine.Storage.MemoryPreferenceStore();
+        using (var killed = new GmScene(store, withController: true))
+        {
+            killed.World.Services.Set(new LaunchReferrer("media_source=ads"));
+            AddController(killed);
+            killed.Host.Step();                       // started; the data would arrive a physics step later
+        }
+        using var again = new GmScene(store, withController: true);
+        var controller = AddController(again);
+        Assert.True(again.StepUntil(() => controller.IsDeeplinkCheckCompleted, 5));
+        Assert.Contains("\"media_source\":\"ads\"", KesGm.Config!.ConversionData);
+        Assert.Equal(1, store.ReadInt(DesktopAttributionSdk.FirstLaunchDeliveredKey));
+    }
+
     [Theory]
     [InlineData("media_source")]
     [InlineData("=x")]

@@ -16,6 +16,9 @@ public sealed class DesktopAttributionSdk : IAttributionSdk
     public const string AttributionIdKey = "afDesktopAttributionId";
     public const string ConversionDataKey = "afDesktopConversionData";
 
+    /// <summary>Set once the install's first conversion data has reached the listener.</summary>
+    public const string FirstLaunchDeliveredKey = "afDesktopFirstLaunchDelivered";
+
     private IAppsFlyerConversionData? _listener;
 
     public bool IsDebug { get; private set; }
@@ -45,9 +48,15 @@ public sealed class DesktopAttributionSdk : IAttributionSdk
         if (IsStarted) return;
         IsStarted = true;
         if (!IsInitialized || _listener is null) return;
-        string data = ConversionDataOfThisLaunch();
+        bool firstLaunch = Store.ReadInt(FirstLaunchDeliveredKey, 0) == 0;
+        string data = ConversionDataOfThisLaunch(firstLaunch);
         var listener = _listener;
-        CoroutineController.DoAfterFixedUpdate(() => listener.onConversionDataSuccess(data));
+        CoroutineController.DoAfterFixedUpdate(() =>
+        {
+            listener.onConversionDataSuccess(data);
+            // Only now is the first launch over: a game killed before this delivers it as the first launch again.
+            if (firstLaunch) Store.WriteInt(FirstLaunchDeliveredKey, 1);
+        });
     }
 
     public string getAppsFlyerId()
@@ -77,12 +86,11 @@ public sealed class DesktopAttributionSdk : IAttributionSdk
         KesGmEventIntake.Report(KesGmEventIntake.SourceAttribution, eventName, null, parameters);
     }
 
-    /// <summary>The install's conversion data, made from the referrer on the first launch and kept after.</summary>
-    private string ConversionDataOfThisLaunch()
+    /// <summary>The install's conversion data, made from the referrer of the first start and kept after.</summary>
+    private string ConversionDataOfThisLaunch(bool firstLaunch)
     {
-        bool firstLaunch = !Store.Contains(ConversionDataKey);
         Dictionary<string, object?> data;
-        if (firstLaunch)
+        if (!Store.Contains(ConversionDataKey))
         {
             data = InstallData();
             Store.WriteString(ConversionDataKey, Json.Serialize(data));
