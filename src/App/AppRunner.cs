@@ -19,6 +19,9 @@ public static class AppRunner
     /// <summary>Frames drawn after a handled click before the click screenshot, so its effect is on screen.</summary>
     public const int FramesAfterClick = 3;
 
+    /// <summary>In the game a click opens or changes a popup: the click screenshot waits until its motion has settled.</summary>
+    public const int GameFramesAfterClick = 45;
+
     /// <summary>Frames left out of the render-allocation figure while caches fill.</summary>
     public const int WarmUpFrames = 120;
 
@@ -111,6 +114,9 @@ public static class AppRunner
             tracker = TrackerConnection.Open(options, Environment.GetEnvironmentVariable, Console.Error);
             host.App.ReachabilityReader = tracker.Reachability();
             GameWiring.Build(world, dataFolder, options, tracker.Connection);
+            // The game's buttons are the clicks it handles.
+            Zovanteer.Sdk.KesButton.AnyClicked += _ => run.OnClick();
+            Zovanteer.Sdk.SliderButton.AnyClicked += _ => run.OnClick();
         }
         // A quit signal (SIGTERM, SIGINT, SIGHUP) ends the run as closing the window does, with the quit save.
         host.FrameDrawn += h => { if (quitSignals.IsQuitRequested) h.RequestStop(); };
@@ -173,7 +179,7 @@ public static class AppRunner
         public void OnClick()
         {
             if (_options.ScreenshotAfterClickPath is not null && _framesUntilClickShot < 0 && !ClickShotWritten)
-                _framesUntilClickShot = FramesAfterClick;
+                _framesUntilClickShot = _options.Showcase ? FramesAfterClick : GameFramesAfterClick;
         }
 
         public void OnFrameDrawn(DesktopHost host)

@@ -34,6 +34,7 @@ public static class CommandLineParser
           --screenshot PATH          with --frames: write a PNG of frame N to PATH
           --screenshot-after-click PATH
                                      write a PNG of the frame after the first handled click, then exit
+                                     (in the game: a click on one of its buttons, once the popup has settled)
           --uncapped                 no frame-rate cap and no vsync (for frame-time measurements)
           --no-msaa                  no multisampling
           --mute                     no sound

@@ -24,7 +24,7 @@ internal static class GameWiring
         });
         AttachStatusFile(world, options);
         world.CreateObject("BackKey").Add<BackKeyBehaviour>();
-        if (options.Dev) world.CreateObject("DevKeys").Add<DevKeysBehaviour>();
+        if (options.Dev) world.CreateObject("DevKeys").Add(new DevKeysBehaviour { DebugPanel = DebugPanelBuilder.Build(world) });
     }
 
     /// <summary>With --status-file, the line per change of what the player is shown.</summary>

@@ -17,7 +17,7 @@ public sealed class VirtualDisplay : IDisposable
         if (!IsInstalled) return;
         for (int number = 90; number < 190; number++)
         {
-            if (IsTaken(number)) continue;
+            if (IsHeldByLiveServer(number)) continue;
             var start = new ProcessStartInfo("Xvfb")
             {
                 UseShellExecute = false,
@@ -29,8 +29,8 @@ public sealed class VirtualDisplay : IDisposable
             server.BeginErrorReadLine();
             server.BeginOutputReadLine();
             var deadline = DateTime.UtcNow.AddSeconds(10);
-            while (DateTime.UtcNow < deadline && !server.HasExited && !IsServing(number, server.Id)) Thread.Sleep(50);
-            if (!server.HasExited && IsServing(number, server.Id))
+            while (DateTime.UtcNow < deadline && !server.HasExited && !File.Exists($"/tmp/.X11-unix/X{number}")) Thread.Sleep(50);
+            if (!server.HasExited && File.Exists($"/tmp/.X11-unix/X{number}"))
             {
                 _server = server;
                 Display = $":{number}";
@@ -43,41 +43,34 @@ public sealed class VirtualDisplay : IDisposable
     }
 
     /// <summary>
-    /// A display is taken while the server named in its lock file runs; a lock left by a server that was
-    /// killed is stale, and Xvfb replaces it.
+    /// A display is taken while its lock file names a running process. A lock left by a killed server is stale:
+    /// it and its socket are removed, so such a number is used again rather than lost for good.
     /// </summary>
-    private static bool IsTaken(int number)
+    private static bool IsHeldByLiveServer(int number)
     {
         string lockFile = $"/tmp/.X{number}-lock";
         if (!File.Exists(lockFile)) return File.Exists($"/tmp/.X11-unix/X{number}");
         try
         {
-            return !int.TryParse(File.ReadAllText(lockFile).Trim(), out int pid) || Directory.Exists($"/proc/{pid}");
-        }
-        catch (IOException)
-        {
-            return true;
-        }
-    }
-
-    /// <summary>The server holds the display: its socket is there and the lock names it (not a stale one).</summary>
-    private static bool IsServing(int number, int pid)
-    {
-        if (!File.Exists($"/tmp/.X11-unix/X{number}")) return false;
-        try
-        {
-            return File.ReadAllText($"/tmp/.X{number}-lock").Trim() == pid.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        }
-        catch (IOException)
-        {
+            if (!int.TryParse(File.ReadAllText(lockFile).Trim(), out int pid)) return true;
+            if (Directory.Exists($"/proc/{pid}")) return true;
+            File.Delete(lockFile);
+            File.Delete($"/tmp/.X11-unix/X{number}");
             return false;
         }
+        catch (IOException) { return true; }
+        catch (UnauthorizedAccessException) { return true; }
     }
 
     /// <summary>The DISPLAY value of the running server.</summary>
     public string Display { get; } = "";
 
     public static bool IsInstalled => OnPath("Xvfb");
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill", SetLastError = true)]
+    private static extern int SendSignal(int pid, int signal);
+
+    private const int SigTerm = 15;
 
     public static bool OnPath(string program)
     {
@@ -92,10 +85,13 @@ public sealed class VirtualDisplay : IDisposable
         if (_server is null) return;
         try
         {
-            if (!_server.HasExited)
+            // Asked to stop, the server removes its lock file and socket; killed outright it leaves them behind,
+            // and a hundred runs later no display number looks free.
+            if (!_server.HasExited && (SendSignal(_server.Id, SigTerm) != 0 || !_server.WaitForExit(5000)))
             {
-                _server.Kill();
-                _server.WaitForExit(5000);
+                // SIGTERM lets Xvfb remove its lock file and socket; a killed one leaves them behind.
+                Process.Start("kill", ["-TERM", _server.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)])?.WaitForExit(5000);
+                if (!_server.WaitForExit(5000)) _server.Kill();
             }
         }
         finally

@@ -47,6 +47,7 @@ public static class MainScene
             ConfettiBuilder.Build(world, camera.Transform);
 
             world.CreateObject("SoundEffects").Add<SoundEffects>();
+            DebugOptions.OnStartup();
             world.CreateObject("UpgradeManager").Add<UpgradeManager>();
             TutorialBuilder.Build(world);
             InputCatcher.Build(world);
