@@ -62,6 +62,20 @@ public class AnalyticsTests
     }
 
     [Fact]
+    public void The_common_screens_reports_reach_the_analytics_and_attribution_connectors()
+    {
+        using var scene = new GmScene(withController: false);
+        scene.World.CreateObject("KesAnalyticsController").Add<KesAnalyticsController>();
+        scene.World.CreateObject("KesGMAppsFlyerController").Add<KesGMAppsFlyerController>();
+        var services = new KesGmCommonUiServices();
+        services.ReportAnalytics("ATTCustomOverlay", new Dictionary<string, object> { ["Result"] = "Accepted", ["Count"] = 1 });
+        services.ReportAttribution("ATTCustomOverlay", new Dictionary<string, string> { ["Result"] = "Accepted" });
+
+        Assert.Equal(new[] { ("engine", """{"Result":"Accepted","Count":1}"""), ("attribution", """{"Result":"Accepted"}""") },
+            KesGmEventIntake.Pending.Where(e => e.name == "ATTCustomOverlay").Select(e => (e.source, e.ParametersJson)));
+    }
+
+    [Fact]
     public async Task Events_wait_in_the_store_while_the_intake_fails_and_arrive_once_it_recovers()
     {
         await using var tracker = await TestTracker.StartAsync();

@@ -57,11 +57,21 @@ public sealed class KesAnalyticsController : Behaviour
         World.KeepAcrossLoads(GameObject);
         _kestalAnalyticsConnectors.Add(SupportedAnalyticsTools.EngineAnalytics, new KesEngineAnalyticsConnector(EngineAnalyticsService));
         _kestalAnalyticsConnectors.Add(SupportedAnalyticsTools.GameAnalytics, new KesGameAnalyticsConnector(GameAnalyticsSdk));
+        KesGmCommonUiServices.AnalyticsReport = ReportFromCommonUi;
         Initialize();
+    }
+
+    /// <summary>The common screens' reports (the tracking-consent overlay's) come in here.</summary>
+    private static void ReportFromCommonUi(string eventName, IReadOnlyDictionary<string, object> parameters)
+    {
+        var copy = new Dictionary<string, object?>(StringComparer.Ordinal);
+        foreach (var pair in parameters) copy[pair.Key] = pair.Value;
+        Report(eventName, null, copy);
     }
 
     protected override void OnDestroyed()
     {
+        if (KesGmCommonUiServices.AnalyticsReport == ReportFromCommonUi) KesGmCommonUiServices.AnalyticsReport = null;
         foreach (var connector in _kestalAnalyticsConnectors.Values) connector.Dispose();
         _kestalAnalyticsConnectors.Clear();
     }

@@ -72,6 +72,15 @@ public sealed class KesGMAppsFlyerController : SingletonBehaviour<KesGMAppsFlyer
 
     protected override void OnAwake()
     {
+        KesGmCommonUiServices.AttributionReport = ReportFromCommonUi;
+    }
+
+    /// <summary>The common screens' reports (the tracking-consent overlay's) come in here.</summary>
+    private static void ReportFromCommonUi(string eventName, IReadOnlyDictionary<string, string> values)
+    {
+        var copy = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var pair in values) copy[pair.Key] = pair.Value;
+        Report(eventName, copy);
     }
 
     protected override void OnStarted()
@@ -113,6 +122,7 @@ public sealed class KesGMAppsFlyerController : SingletonBehaviour<KesGMAppsFlyer
 
     protected override void OnDestroyed()
     {
+        if (KesGmCommonUiServices.AttributionReport == ReportFromCommonUi) KesGmCommonUiServices.AttributionReport = null;
         if (_subscribedToAuthorization) KesGmIDFAController.AuthorizationStatusChanged -= OnAuthorizationStatusChanged;
     }
 
