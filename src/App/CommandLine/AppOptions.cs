@@ -78,4 +78,7 @@ public sealed record AppOptions
 
     /// <summary>Level attempts (won or lost) a headless autoplay run plays before it ends.</summary>
     public int Levels { get; init; } = 1;
+
+    /// <summary>The install referrer the game is launched with ("media_source=…&amp;campaign=…"); none: organic.</summary>
+    public string? Referrer { get; init; }
 }

@@ -66,6 +66,7 @@ internal static class HeadlessAutoplay
             StorageNotice = dataFolder?.Notice,
             StorageSaves = dataFolder?.Saves ?? true,
             Connection = tracker.Connection,
+            Referrer = options.Referrer is null ? null : new LaunchReferrer(options.Referrer),
         });
         GameWiring.AttachStatusFile(host.World, options);
         // The error screen is part of the main scene: found once, not by a scene-wide search every frame.
@@ -136,7 +137,9 @@ internal static class HeadlessAutoplay
                 return ExitCodes.Failure;
             }
         }
+        SettleReports(host, !tracker.IsOffline);
         output.WriteLine(Summary(player.Results, clock.Elapsed.TotalSeconds, seed, errorLines));
+        output.WriteLine(PlayTimeLine(host.World.Time.FrameCount, host.World.Time.RealTime));
         return ExitCodes.Success;
     }
 
@@ -162,6 +165,28 @@ internal static class HeadlessAutoplay
     public static string LevelLine(AutoPlayResult r) => string.Format(CultureInfo.InvariantCulture,
         "level {0} ({1}): {2}, {3} enemies sliced, {4} coins, {5:0.0} game s, {6} frames, health {7}",
         r.PlayerLevel, TerminalText.Clean(r.LevelName), Outcome(r), r.EnemiesSliced, r.Coins, r.GameSeconds, r.Frames, r.HealthLeft);
+
+    /// <summary>Wall seconds a run waits at its end for the client's reports to reach the tracker.</summary>
+    public const double SettleWallSeconds = 10;
+
+    /// <summary>
+    /// Steps on until the client's reports have reached the tracker (or the wall-time budget is spent; what is
+    /// left stays in the store for the next launch). The game plays on meanwhile.
+    /// </summary>
+    private static void SettleReports(HeadlessHost host, bool hasTracker)
+    {
+        if (!hasTracker) return;
+        var wall = Stopwatch.StartNew();
+        while (KesGmPendingReports.Any && wall.Elapsed.TotalSeconds < SettleWallSeconds)
+        {
+            host.Step();
+            Thread.Sleep(1);
+        }
+    }
+
+    /// <summary>The run's whole length on the engine's real-time clock, which the session reporter measures play time on.</summary>
+    public static string PlayTimeLine(long frames, double realSeconds) => string.Format(CultureInfo.InvariantCulture,
+        "play time: {0} frames, {1:0.00} s on the real-time clock", frames, realSeconds);
 
     public static string Summary(IReadOnlyList<AutoPlayResult> results, double wallSeconds, int seed, int errorLines)
     {

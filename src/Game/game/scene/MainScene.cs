@@ -25,6 +25,7 @@ public static class MainScene
         ArgumentNullException.ThrowIfNull(setup);
         world.Services.Set<IPreferenceStore>(setup.Preferences);
         if (setup.Connection is not null) world.Services.Set(setup.Connection);
+        if (setup.Referrer is not null) world.Services.Set(setup.Referrer);
         var resources = new ResourceStore(setup.ContentRoot);
         LevelTemplates.Register(resources);
         world.Services.Set(resources);
@@ -33,6 +34,9 @@ public static class MainScene
         {
             var camera = BuildCameraAndLight(world);
             world.CreateObject("KesGmController").Add<KesGmController>();
+            world.CreateObject("KesAnalyticsController").Add<KesAnalyticsController>();
+            world.CreateObject("KesGMAppsFlyerController").Add<KesGMAppsFlyerController>();
+            KesFacebookController.Initialize();
             world.CreateObject("InGameController").Add<InGameController>().SetLevels(setup.LevelList ?? SceneValues.InGame.LevelList);
             BuildNavigation(world);
 
