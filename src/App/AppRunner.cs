@@ -57,6 +57,9 @@ public static class AppRunner
     private static int RunWindow(AppOptions options)
     {
         int seed = options.Seed ?? Environment.TickCount;
+        // The fonts are found and rasterised while the window opens; they become textures once it is open.
+        DesktopHost.QuietNativeLog();
+        var fontsPrepared = Task.Run(FontSet.Prepare);
         using var quitSignals = QuitSignals.Listen();
         using var host = new DesktopHost(new DesktopHostOptions
         {
@@ -65,9 +68,10 @@ public static class AppRunner
             FullScreen = options.FullScreen,
             Seed = seed,
             Uncapped = options.Uncapped,
-            Antialiasing = !options.NoAntialiasing,
+            Antialiasing = options.Antialiasing,
             DataDirectory = options.DataDirectory,
             Mute = options.Mute,
+            EchoInfoLog = options.Log,
         });
         var world = host.World;
         if (options.Quality is { } quality)
@@ -88,7 +92,7 @@ public static class AppRunner
         using var sound = host.Audio.IsReady ? new RaylibAudioBackend(world.Log, AudioRoots(contentRoots)) : null;
         if (sound is not null) AudioSystem.Of(world).Backend = sound;
 
-        using var fonts = FontSet.Load(world.Log);
+        using var fonts = FontSet.Finish(fontsPrepared.GetAwaiter().GetResult(), world.Log);
         var text = new TextDrawer(fonts);
         world.Services.Set<ITextMeasurer>(text);
         using var textures = new TextureStore(world.Log, contentRoots);
@@ -203,7 +207,7 @@ public static class AppRunner
             var stats = _host.FrameTimes.Summary();
             var render = _host.RenderAllocations;
             double perFrame = render.Frames > 0 ? (double)render.Bytes / render.Frames : 0;
-            return $"{stats}; {_host.Phases.Summary()}; {_host.Screen.Width}x{_host.Screen.Height}, {meshes} meshes, {uiItems} UI items; " +
+            return $"{stats}; {_host.Phases.Summary()}; {_host.Screen.Width}x{_host.Screen.Height}, multisampling {(_host.Multisampling ? "on" : "off")}, {meshes} meshes, {uiItems} UI items; " +
                    $"render allocated {perFrame:0.#} bytes/frame over {render.Frames} frames";
         }
     }

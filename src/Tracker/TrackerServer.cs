@@ -25,6 +25,9 @@ public sealed class TrackerServer : IAsyncDisposable
     public const string DefaultSecretFileName = "game-1.secret";
     public const string SqliteFileName = "tracker.db";
 
+    /// <summary>The game settings of game 1 on a fresh store.</summary>
+    public const string DefaultGameSettingsJson = "{\"trackProgress\":true}";
+
     private readonly WebApplication _app;
     private readonly ITrackerStore _store;
     private readonly GroupCommitWriter _writer;
@@ -184,7 +187,11 @@ public sealed class TrackerServer : IAsyncDisposable
             OwnerOnlyFile.Write(secretPath, secret + "\n");
         }
         if (await games.AddGameWithSecretAsync(1, "Zovanteer", secret))
+        {
+            // The game's own tracker tracks its players' progress from the start.
+            await games.SetGameSettingsAsync(1, DefaultGameSettingsJson);
             log.LogInformation("Created game 1; its secret is in {SecretPath}", secretPath);
+        }
     }
 
     /// <summary>Stops listening, lets running requests finish, commits what is queued and closes the store.</summary>

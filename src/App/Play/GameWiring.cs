@@ -20,6 +20,7 @@ internal static class GameWiring
             StorageNotice = dataFolder.Notice,
             StorageSaves = dataFolder.Saves,
             Connection = connection,
+            Referrer = options.Referrer is null ? null : new LaunchReferrer(options.Referrer),
         });
         AttachStatusFile(world, options);
         world.CreateObject("BackKey").Add<BackKeyBehaviour>();

@@ -21,7 +21,7 @@ internal static class SessionsPage
         var labels = days.Select(d => d.Day.ToString("MM-dd", CultureInfo.InvariantCulture)).ToList();
         var playChart = Charts.Line("Play time per day (minutes)", labels,
             [new ChartSeries("play time", days.Select(d => d.PlayTimeSeconds / 60.0).ToList(), "s1")]);
-        var lengthLabels = figures.SessionLengths.Select(b => b.To is { } to ? $"{Format.Duration(b.From)}–{Format.Duration(to)}" : $"≥ {Format.Duration(b.From)}").ToList();
+        var lengthLabels = figures.SessionLengths.Select(b => b.To is { } to ? $"{Format.ShortDuration(b.From)}–{Format.ShortDuration(to)}" : $"≥ {Format.ShortDuration(b.From)}").ToList();
         var lengthChart = Charts.Bars("Session entries by length", lengthLabels, figures.SessionLengths.Select(b => (double)b.Count).ToList(), "0");
         var impressions = figures.Impressions.Count == 0
             ? Html.Trusted("<p class=\"empty\">No ad impressions reported yet.</p>")

@@ -26,5 +26,13 @@ public static class Format
         };
     }
 
+    /// <summary>Whole seconds as "30 s", "5 min" or "1 h", for axis labels.</summary>
+    public static string ShortDuration(long seconds) => seconds switch
+    {
+        < 60 => $"{seconds} s",
+        < 3600 => $"{seconds / 60} min",
+        _ => $"{seconds / 3600} h",
+    };
+
     public static string Time(DateTimeOffset? time) => time is { } t ? t.UtcDateTime.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture) + " UTC" : None;
 }

@@ -6,7 +6,7 @@ namespace Zovanteer.Tracker.Storage;
 /// The statements both databases share (ANSI SQL with upserts); the subclasses bring the connection, the
 /// schema's column types and the mapping of their failures.
 /// </summary>
-public abstract class SqlTrackerStore : ITrackerStore
+public abstract class SqlTrackerStore : ITrackerStore, ITrackerEventReads
 {
     /// <summary>The schema version this code writes; a newer database is refused.</summary>
     protected const int SchemaVersion = 1;
@@ -52,6 +52,7 @@ public abstract class SqlTrackerStore : ITrackerStore
                     throw new TrackerStoreException($"{Description} has a tracker_schema table without a version; it was left untouched.");
                 // Later versions add their migration steps here, one transaction per step.
             }
+            await EventStatements.EnsureTableAsync(connection, transaction, cancellationToken);
             await transaction.CommitAsync(cancellationToken);
             return true;
         });
@@ -98,6 +99,12 @@ public abstract class SqlTrackerStore : ITrackerStore
                 rows.Add(new ProgressTotal(reader.GetString(0), Int(reader, 1), Long(reader, 2), Long(reader, 3)));
             return rows;
         }, cancellationToken);
+
+    public Task<IReadOnlyList<StoredEvent>> ListEventsAsync(long playerId, CancellationToken cancellationToken = default)
+        => ReadAsync(connection => EventStatements.ListByPlayerAsync(connection, playerId, cancellationToken), cancellationToken);
+
+    public Task<IReadOnlyList<StoredEvent>> ListGameEventsAsync(int gameId, CancellationToken cancellationToken = default)
+        => ReadAsync(connection => EventStatements.ListByGameAsync(connection, gameId, cancellationToken), cancellationToken);
 
     public Task<IReadOnlyList<string>> ListSessionKeysAsync(long playerId, CancellationToken cancellationToken = default)
         => ListKeysAsync("session_entries", playerId, cancellationToken);
@@ -176,6 +183,7 @@ public abstract class SqlTrackerStore : ITrackerStore
         SetPlayerAbTestWrite w => UpdatePlayerAsync(c, t, w.PlayerId, ct, ("ab_test_id", w.AbTestId), ("ab_test_group", w.AbTestGroup)),
         SetAdvertiserIdWrite w => UpdatePlayerAsync(c, t, w.PlayerId, ct, ("advertiser_id", w.AdvertiserId)),
         AddPerformanceReportWrite w => AddPerformanceReportAsync(c, t, w, ct),
+        AddEventsWrite w => EventStatements.AddAsync(c, t, w, ct),
         _ => throw new ArgumentException($"Unknown write {write.GetType().Name}", nameof(write)),
     };
 
@@ -251,6 +259,8 @@ public abstract class SqlTrackerStore : ITrackerStore
 
     private async Task<WriteOutcome> AddProgressAsync(DbConnection c, DbTransaction t, AddProgressWrite w, CancellationToken ct)
     {
+        if (w.BatchId is { } batchId && !await EventStatements.TakeProgressBatchAsync(c, t, w.PlayerId, batchId, w.NowMs, ct))
+            return WriteOutcome.Done;
         await using var command = Command(c, t,
             "INSERT INTO progress(player_id, step_name, status, step_count, step_duration, updated_at) VALUES (@p, @name, @status, @count, @duration, @now) " +
             "ON CONFLICT (player_id, step_name, status) DO UPDATE SET step_count = progress.step_count + excluded.step_count, " +

@@ -46,7 +46,9 @@ public sealed class KesGm
     public KesGm(KesGmGameSettings gameSettings)
     {
         GameSettings = gameSettings ?? throw new ArgumentNullException(nameof(gameSettings));
+        Reporting = new KesGmReporting();
         LiveTune = new KesGmLiveTune();
+        PlayerProgress = new KesGmPlayerProgress(gameSettings.PersistentProgressEnabled);
     }
 
     /// <summary>Fired once, when the handshake succeeds, with the whole reply and the merged game settings.</summary>
@@ -56,6 +58,12 @@ public sealed class KesGm
     public static event Action<InitializationStatus>? StatusChanged;
 
     public static KesGmLiveTune? LiveTune { get; private set; }
+
+    /// <summary>Facts about the player (attribution, push token, AB test, advertising id) and the session reporter.</summary>
+    public static KesGmReporting? Reporting { get; private set; }
+
+    /// <summary>The progress tracker of the game's steps.</summary>
+    public static KesGmPlayerProgress? PlayerProgress { get; private set; }
 
     /// <summary>The server's id of this player; 0 until the handshake succeeds.</summary>
     public static long PlayerId { get; private set; }
@@ -377,7 +385,11 @@ public sealed class KesGm
         _trackerUrl = "";
         Initialized = null;
         StatusChanged = null;
+        Reporting?.Dispose();
+        Reporting = null;
         LiveTune = null;
+        PlayerProgress?.Dispose();
+        PlayerProgress = null;
         PlayerId = 0;
         GameSettings = new KesGmGameSettings();
         Config = null;
