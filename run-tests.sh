@@ -1,5 +1,6 @@
 #!/usr/bin/env bash
-# Runs the whole test suite on a fresh Debian machine: installs what the window tests need, restores, builds, tests.
+# Runs the whole test suite on a fresh Debian machine: installs what the window, browser and database tests need
+# (Xvfb, Chromium, PostgreSQL), starts a throw-away PostgreSQL cluster, restores, builds, tests.
 set -uo pipefail
 cd "$(dirname "$0")"
 
@@ -10,6 +11,7 @@ command -v fc-match >/dev/null 2>&1 || need_pkgs+=(fontconfig)
 [ -e /usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf ] || need_pkgs+=(fonts-dejavu-core)
 ldconfig -p 2>/dev/null | grep -q 'libGL.so.1' || need_pkgs+=(libgl1 libgl1-mesa-dri)
 ldconfig -p 2>/dev/null | grep -q 'libX11.so.6' || need_pkgs+=(libx11-6 libxrandr2 libxi6 libxcursor1 libxinerama1)
+[ -x /usr/bin/chromium ] || need_pkgs+=(chromium)
 ls /usr/lib/postgresql/*/bin/initdb >/dev/null 2>&1 || need_pkgs+=(postgresql)
 if [ ${#need_pkgs[@]} -gt 0 ]; then
   if [ "$(id -u)" = 0 ] && command -v apt-get >/dev/null 2>&1; then

@@ -19,6 +19,9 @@ public static class AppRunner
     /// <summary>Frames drawn after a handled click before the click screenshot, so its effect is on screen.</summary>
     public const int FramesAfterClick = 3;
 
+    /// <summary>In the game a click opens or changes a popup: the click screenshot waits until its motion has settled.</summary>
+    public const int GameFramesAfterClick = 45;
+
     /// <summary>Frames left out of the render-allocation figure while caches fill.</summary>
     public const int WarmUpFrames = 120;
 
@@ -54,6 +57,9 @@ public static class AppRunner
     private static int RunWindow(AppOptions options)
     {
         int seed = options.Seed ?? Environment.TickCount;
+        // The fonts are found and rasterised while the window opens; they become textures once it is open.
+        DesktopHost.QuietNativeLog();
+        var fontsPrepared = Task.Run(FontSet.Prepare);
         using var quitSignals = QuitSignals.Listen();
         using var host = new DesktopHost(new DesktopHostOptions
         {
@@ -62,9 +68,10 @@ public static class AppRunner
             FullScreen = options.FullScreen,
             Seed = seed,
             Uncapped = options.Uncapped,
-            Antialiasing = !options.NoAntialiasing,
+            Antialiasing = options.Antialiasing,
             DataDirectory = options.DataDirectory,
             Mute = options.Mute,
+            EchoInfoLog = options.Log,
         });
         var world = host.World;
         if (options.Quality is { } quality)
@@ -85,7 +92,7 @@ public static class AppRunner
         using var sound = host.Audio.IsReady ? new RaylibAudioBackend(world.Log, AudioRoots(contentRoots)) : null;
         if (sound is not null) AudioSystem.Of(world).Backend = sound;
 
-        using var fonts = FontSet.Load(world.Log);
+        using var fonts = FontSet.Finish(fontsPrepared.GetAwaiter().GetResult(), world.Log);
         var text = new TextDrawer(fonts);
         world.Services.Set<ITextMeasurer>(text);
         using var textures = new TextureStore(world.Log, contentRoots);
@@ -111,6 +118,9 @@ public static class AppRunner
             tracker = TrackerConnection.Open(options, Environment.GetEnvironmentVariable, Console.Error);
             host.App.ReachabilityReader = tracker.Reachability();
             GameWiring.Build(world, dataFolder, options, tracker.Connection);
+            // The game's buttons are the clicks it handles.
+            Zovanteer.Sdk.KesButton.AnyClicked += _ => run.OnClick();
+            Zovanteer.Sdk.SliderButton.AnyClicked += _ => run.OnClick();
         }
         // A quit signal (SIGTERM, SIGINT, SIGHUP) ends the run as closing the window does, with the quit save.
         host.FrameDrawn += h => { if (quitSignals.IsQuitRequested) h.RequestStop(); };
@@ -173,7 +183,7 @@ public static class AppRunner
         public void OnClick()
         {
             if (_options.ScreenshotAfterClickPath is not null && _framesUntilClickShot < 0 && !ClickShotWritten)
-                _framesUntilClickShot = FramesAfterClick;
+                _framesUntilClickShot = _options.Showcase ? FramesAfterClick : GameFramesAfterClick;
         }
 
         public void OnFrameDrawn(DesktopHost host)
@@ -197,7 +207,7 @@ public static class AppRunner
             var stats = _host.FrameTimes.Summary();
             var render = _host.RenderAllocations;
             double perFrame = render.Frames > 0 ? (double)render.Bytes / render.Frames : 0;
-            return $"{stats}; {_host.Phases.Summary()}; {_host.Screen.Width}x{_host.Screen.Height}, {meshes} meshes, {uiItems} UI items; " +
+            return $"{stats}; {_host.Phases.Summary()}; {_host.Screen.Width}x{_host.Screen.Height}, multisampling {(_host.Multisampling ? "on" : "off")}, {meshes} meshes, {uiItems} UI items; " +
                    $"render allocated {perFrame:0.#} bytes/frame over {render.Frames} frames";
         }
     }

@@ -9,6 +9,7 @@ using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
 using Zovanteer.Tracker.Certificates;
 using Zovanteer.Tracker.Endpoints;
+using Zovanteer.Tracker.Hosting;
 using Zovanteer.Tracker.Rules;
 using Zovanteer.Tracker.Storage;
 using Zovanteer.Tracker.Writes;
@@ -24,14 +25,21 @@ public sealed class TrackerServer : IAsyncDisposable
     public const string DefaultSecretFileName = "game-1.secret";
     public const string SqliteFileName = "tracker.db";
 
+    /// <summary>The game settings of game 1 on a fresh store.</summary>
+    public const string DefaultGameSettingsJson = "{\"trackProgress\":true}";
+
     private readonly WebApplication _app;
     private readonly ITrackerStore _store;
     private readonly GroupCommitWriter _writer;
+    private readonly DashboardHosting _dashboard;
     private int _stopped;
 
     private TrackerServer(WebApplication app, ITrackerStore store, GroupCommitWriter writer, GameAdministration games,
-        Uri trackerUrl, TrackerOptions options)
+        Uri trackerUrl, TrackerOptions options, DashboardHosting dashboard)
     {
+        _dashboard = dashboard;
+        DashboardUrl = new Uri(trackerUrl, "/dashboard/");
+        DashboardTokenPath = dashboard.TokenPath;
         _app = app;
         _store = store;
         _writer = writer;
@@ -51,6 +59,12 @@ public sealed class TrackerServer : IAsyncDisposable
     public string DefaultGameSecretPath { get; }
 
     public GameAdministration Games { get; }
+
+    /// <summary>https://HOST:PORT/dashboard/, the web dashboard of this tracker.</summary>
+    public Uri DashboardUrl { get; }
+
+    /// <summary>The file holding the dashboard's admin token (owner-only, made at first start).</summary>
+    public string DashboardTokenPath { get; }
 
     /// <summary>The storage, for tools that read it (the dashboard, tests).</summary>
     public ITrackerStore Store => _store;
@@ -87,6 +101,7 @@ public sealed class TrackerServer : IAsyncDisposable
             ? new PostgresTrackerStore(connectionString)
             : new SqliteTrackerStore(Path.Combine(dataDirectory, SqliteFileName));
         GroupCommitWriter? writer = null;
+        DashboardHosting? dashboard = null;
         try
         {
             try
@@ -98,6 +113,7 @@ public sealed class TrackerServer : IAsyncDisposable
                 throw new TrackerStartupException(e.Message, e);
             }
             log.LogInformation("Store: {Store}", store.Description);
+            dashboard = await DashboardHosting.OpenAsync(options, dataDirectory, cancellationToken);
 
             var certificate = options.CertificatePath is { } certificatePath
                 ? LocalCertificateAuthority.LoadDeploymentCertificate(certificatePath)
@@ -132,19 +148,24 @@ public sealed class TrackerServer : IAsyncDisposable
                 }
             });
 
+            dashboard.AddServices(builder.Services, store, games);
             var app = builder.Build();
             app.UseRateLimiter();
+            await dashboard.MapAsync(app);
             TrackerEndpoints.Map(app, context, app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Zovanteer.Tracker"));
             await app.StartAsync(cancellationToken);
 
             var first = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
             var url = new Uri(first.Replace("://[::]", "://[::1]").Replace("://0.0.0.0", "://127.0.0.1").TrimEnd('/') + TrackerEndpoints.BasePath);
             log.LogInformation("Tracker listening on {Url}", url);
-            return new TrackerServer(app, store, writer, games, url, options);
+            var server = new TrackerServer(app, store, writer, games, url, options, dashboard);
+            log.LogInformation("Dashboard on {Url}; log in with the admin token in {TokenPath}", server.DashboardUrl, server.DashboardTokenPath);
+            return server;
         }
         catch
         {
             if (writer is not null) await writer.DisposeAsync();
+            if (dashboard is not null) await dashboard.DisposeAsync();
             await store.DisposeAsync();
             throw;
         }
@@ -166,7 +187,11 @@ public sealed class TrackerServer : IAsyncDisposable
             OwnerOnlyFile.Write(secretPath, secret + "\n");
         }
         if (await games.AddGameWithSecretAsync(1, "Zovanteer", secret))
+        {
+            // The game's own tracker tracks its players' progress from the start.
+            await games.SetGameSettingsAsync(1, DefaultGameSettingsJson);
             log.LogInformation("Created game 1; its secret is in {SecretPath}", secretPath);
+        }
     }
 
     /// <summary>Stops listening, lets running requests finish, commits what is queued and closes the store.</summary>
@@ -181,6 +206,7 @@ public sealed class TrackerServer : IAsyncDisposable
         {
             await _writer.DisposeAsync();
             await _app.DisposeAsync();
+            await _dashboard.DisposeAsync();
             await _store.DisposeAsync();
         }
     }

@@ -113,6 +113,39 @@ public abstract class EndpointTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task A_progress_batch_with_an_id_counts_once_however_often_it_is_resent()
+    {
+        var player = await _t.InitializeAsync("dev-batch");
+        const string Records = """[{"stepName":"L002","stepCount":1,"stepDuration":40,"status":1}]""";
+        foreach (var batch in new[] { "b-1", "b-1", "b-2" })
+            Assert.Equal(0, (await _t.PostAsync("updatePlayerProgress", ("playerId", player.ToString()), ("progress", Records), ("batchId", batch))).Code);
+        Assert.Equal([new ProgressTotal("L002", 1, 2, 80)], await _t.Server.Store.ListProgressAsync(player));
+        Assert.Equal(1, (await _t.PostAsync("updatePlayerProgress", ("playerId", player.ToString()), ("progress", Records), ("batchId", ""))).Code);
+    }
+
+    [Fact]
+    public async Task Events_are_stored_per_player_once_by_their_id_and_malformed_ones_are_refused()
+    {
+        var player = await _t.InitializeAsync("dev-events");
+        const string Events = """[{"id":"e1","source":"design","name":"Level:world_2","value":null,"params":{},"at":1700000000000},""" +
+                              """{"id":"e2","source":"attribution","name":"FirstSession","value":2.5,"params":{"Source":"Organic"},"at":1700000000001}]""";
+        for (int i = 0; i < 2; i++)
+            Assert.Equal(0, (await _t.PostAsync("events", ("playerId", player.ToString()), ("events", Events))).Code);
+        var stored = await _t.Server.Store.ListEventsAsync(player);
+        Assert.Equal([("e1", "design", "Level:world_2", (double?)null, "{}"), ("e2", "attribution", "FirstSession", 2.5, """{"Source":"Organic"}""")],
+            stored.Select(e => (e.EventId, e.Source, e.Name, e.Value, e.ParametersJson)));
+        Assert.Equal(2, (await _t.Server.Store.ListGameEventsAsync(1)).Count);
+
+        foreach (var bad in new[] { "{}", """[{"id":"x","source":"s","name":"n"}]""", """[{"id":"","source":"s","name":"n","at":1}]""",
+                                     """[{"id":"x","source":"s","name":"n","at":1,"params":[1]}]""", """[{"id":"x","source":"s","name":"n","at":1,"value":"v"}]""" })
+        {
+            var reply = await _t.PostAsync("events", ("playerId", player.ToString()), ("events", bad));
+            Assert.Equal((HttpStatusCode.BadRequest, 1), (reply.Status, reply.Code));
+        }
+        Assert.Equal(4, (await _t.PostAsync("events", ("playerId", "999999"), ("events", Events))).Code);
+    }
+
+    [Fact]
     public async Task Session_entries_are_stored_once_by_key_and_confirmed_keys_once()
     {
         var player = await _t.InitializeAsync("dev-session");

@@ -34,8 +34,8 @@ public sealed record AppOptions
     /// <summary>No frame-rate cap and no vsync (for the frame-time benchmark).</summary>
     public bool Uncapped { get; init; }
 
-    /// <summary>No multisampling (faster on software GL).</summary>
-    public bool NoAntialiasing { get; init; }
+    /// <summary>Multisampling: true with --msaa, false with --no-msaa; null lets the graphics driver decide (off on software GL).</summary>
+    public bool? Antialiasing { get; init; }
 
     /// <summary>Skip the sound device.</summary>
     public bool Mute { get; init; }
@@ -78,4 +78,7 @@ public sealed record AppOptions
 
     /// <summary>Level attempts (won or lost) a headless autoplay run plays before it ends.</summary>
     public int Levels { get; init; } = 1;
+
+    /// <summary>The install referrer the game is launched with ("media_source=…&amp;campaign=…"); none: organic.</summary>
+    public string? Referrer { get; init; }
 }

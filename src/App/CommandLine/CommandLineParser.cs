@@ -1,4 +1,5 @@
 using System.Globalization;
+using Zovanteer.Sdk;
 
 namespace Zovanteer.App.CommandLine;
 
@@ -26,13 +27,17 @@ public static class CommandLineParser
                                      there only when --data-dir is given, else in memory
           --status-file PATH         append a line to PATH whenever the coins, level or league shown change
                                      (time in ms, coins, level, league, rank), for fault tests
+          --referrer TEXT            the install referrer of a first launch, "media_source=…&campaign=…"
+                                     (default: an organic install)
           --frames N                 run N frames, then exit; alone, prints the average and 99th-percentile
                                      frame time and fps
           --screenshot PATH          with --frames: write a PNG of frame N to PATH
           --screenshot-after-click PATH
                                      write a PNG of the frame after the first handled click, then exit
+                                     (in the game: a click on one of its buttons, once the popup has settled)
           --uncapped                 no frame-rate cap and no vsync (for frame-time measurements)
-          --no-msaa                  no multisampling
+          --msaa, --no-msaa          multisampling on or off (default: on with a graphics card, off on
+                             a software rasteriser, where it costs a third of the frame)
           --mute                     no sound
           --showcase                 show the engine's showcase scene instead of the game
           --showcase-meshes N        lit meshes in the showcase scene (default 1000)
@@ -98,7 +103,11 @@ public static class CommandLineParser
                     error = NoValue(name, inlineValue);
                     break;
                 case "--no-msaa":
-                    options = options with { NoAntialiasing = true };
+                    options = options with { Antialiasing = false };
+                    error = NoValue(name, inlineValue);
+                    break;
+                case "--msaa":
+                    options = options with { Antialiasing = true };
                     error = NoValue(name, inlineValue);
                     break;
                 case "--mute":
@@ -211,6 +220,20 @@ public static class CommandLineParser
                     {
                         if (string.IsNullOrWhiteSpace(dir)) error = "--data-dir needs a folder path.";
                         else dataDirectory = dir;
+                    }
+                    break;
+                case "--referrer":
+                    if (TryValue(args, ref i, name, inlineValue, out var referrer, out error))
+                    {
+                        try
+                        {
+                            _ = new LaunchReferrer(referrer);
+                            options = options with { Referrer = referrer };
+                        }
+                        catch (ArgumentException e)
+                        {
+                            error = "--referrer needs key=value pairs joined by & (media_source=…&campaign=…): " + e.Message.Split(" (Parameter")[0];
+                        }
                     }
                     break;
                 default:

@@ -20,10 +20,11 @@ internal static class GameWiring
             StorageNotice = dataFolder.Notice,
             StorageSaves = dataFolder.Saves,
             Connection = connection,
+            Referrer = options.Referrer is null ? null : new LaunchReferrer(options.Referrer),
         });
         AttachStatusFile(world, options);
         world.CreateObject("BackKey").Add<BackKeyBehaviour>();
-        if (options.Dev) world.CreateObject("DevKeys").Add<DevKeysBehaviour>();
+        if (options.Dev) world.CreateObject("DevKeys").Add(new DevKeysBehaviour { DebugPanel = DebugPanelBuilder.Build(world) });
     }
 
     /// <summary>With --status-file, the line per change of what the player is shown.</summary>

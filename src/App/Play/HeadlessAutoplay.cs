@@ -66,8 +66,11 @@ internal static class HeadlessAutoplay
             StorageNotice = dataFolder?.Notice,
             StorageSaves = dataFolder?.Saves ?? true,
             Connection = tracker.Connection,
+            Referrer = options.Referrer is null ? null : new LaunchReferrer(options.Referrer),
         });
         GameWiring.AttachStatusFile(host.World, options);
+        // The error screen is part of the main scene: found once, not by a scene-wide search every frame.
+        var errorScreen = host.World.Find<ErrorScreen>();
 
         var clock = Stopwatch.StartNew();
         var levelClock = Stopwatch.StartNew();
@@ -83,6 +86,10 @@ internal static class HeadlessAutoplay
             }
             try
             {
+                // Frames stand still while the handshake is on its way, so the same seed plays the same game
+                // however long the tracker takes to answer (its time-out bounds the wait).
+                // The same holds for the upgrade file, read off the main thread.
+                while (KesGm.IsHandshakeInFlight || UpgradeDataSerializer.IsReadInFlight) Thread.Sleep(1);
                 host.Step();
             }
             catch (Exception e)
@@ -92,7 +99,7 @@ internal static class HeadlessAutoplay
                 return ExitCodes.Failure;
             }
 
-            if (host.World.Find<ErrorScreen>() is { Message: { } problem })
+            if (errorScreen is { IsAlive: true, Message: { } problem })
             {
                 errors.WriteLine($"zovanteer: the game stopped on its error screen: {TerminalText.Clean(problem)}");
                 return ExitCodes.Failure;
@@ -130,7 +137,9 @@ internal static class HeadlessAutoplay
                 return ExitCodes.Failure;
             }
         }
+        SettleReports(host, !tracker.IsOffline);
         output.WriteLine(Summary(player.Results, clock.Elapsed.TotalSeconds, seed, errorLines));
+        output.WriteLine(PlayTimeLine(host.World.Time.FrameCount, host.World.Time.RealTime));
         return ExitCodes.Success;
     }
 
@@ -156,6 +165,28 @@ internal static class HeadlessAutoplay
     public static string LevelLine(AutoPlayResult r) => string.Format(CultureInfo.InvariantCulture,
         "level {0} ({1}): {2}, {3} enemies sliced, {4} coins, {5:0.0} game s, {6} frames, health {7}",
         r.PlayerLevel, TerminalText.Clean(r.LevelName), Outcome(r), r.EnemiesSliced, r.Coins, r.GameSeconds, r.Frames, r.HealthLeft);
+
+    /// <summary>Wall seconds a run waits at its end for the client's reports to reach the tracker.</summary>
+    public const double SettleWallSeconds = 10;
+
+    /// <summary>
+    /// Steps on until the client's reports have reached the tracker (or the wall-time budget is spent; what is
+    /// left stays in the store for the next launch). The game plays on meanwhile.
+    /// </summary>
+    private static void SettleReports(HeadlessHost host, bool hasTracker)
+    {
+        if (!hasTracker) return;
+        var wall = Stopwatch.StartNew();
+        while (KesGmPendingReports.Any && wall.Elapsed.TotalSeconds < SettleWallSeconds)
+        {
+            host.Step();
+            Thread.Sleep(1);
+        }
+    }
+
+    /// <summary>The run's whole length on the engine's real-time clock, which the session reporter measures play time on.</summary>
+    public static string PlayTimeLine(long frames, double realSeconds) => string.Format(CultureInfo.InvariantCulture,
+        "play time: {0} frames, {1:0.00} s on the real-time clock", frames, realSeconds);
 
     public static string Summary(IReadOnlyList<AutoPlayResult> results, double wallSeconds, int seed, int errorLines)
     {

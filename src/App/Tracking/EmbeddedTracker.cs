@@ -38,10 +38,10 @@ internal sealed class EmbeddedTracker : IDisposable
             };
             return new EmbeddedTracker(server, connection);
         }
-        catch (Exception e) when (e is TrackerStartupException or IOException or UnauthorizedAccessException or InvalidOperationException
-                                       or System.Data.Common.DbException
-                                       or System.Security.Cryptography.CryptographicException)
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
+            // Whatever keeps the tracker from starting (a full disk, a damaged store, a port it cannot have),
+            // the game itself still plays: on its stored settings, offline.
             server?.StopAsync().GetAwaiter().GetResult();
             warnings.WriteLine($"zovanteer: the game's own tracker could not start ({e.Message}); the game starts offline.");
             return null;

@@ -26,7 +26,11 @@ public sealed class DesktopAudio : IDisposable
             log.Info("Sound is off (asked on the command line); the game runs silent.");
             return new DesktopAudio(false);
         }
+        // Without a device the sound library and Raylib would each print their own lines; we say it once.
+        AlsaErrorSilencer.Install();
+        Raylib.SetTraceLogLevel(TraceLogLevel.None);
         Raylib.InitAudioDevice();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         bool ready = Raylib.IsAudioDeviceReady();
         if (!ready) log.Info("No sound device was found; the game runs silent.");
         return new DesktopAudio(ready);

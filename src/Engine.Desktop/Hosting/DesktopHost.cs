@@ -48,7 +48,7 @@ public sealed class DesktopHost : IDisposable
         _uncapped = options.Uncapped;
         _core = new HostCore(options.Seed, world =>
         {
-            world.Log.AddSink(WriteLogLine);
+            world.Log.AddSink(options.EchoInfoLog ? WriteLogLine : WriteProblemLine);
             return new AppInfo
             {
                 Identifier = options.Identifier,
@@ -57,13 +57,19 @@ public sealed class DesktopHost : IDisposable
             };
         });
 
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow;
-        if (options.Antialiasing) flags |= ConfigFlags.Msaa4xHint;
-        if (!options.Uncapped) flags |= ConfigFlags.VSyncHint;
-        Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(options.Width, options.Height, options.Title);
-        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (the graphics driver refused it).");
+        QuietNativeLog();
+        // Multisampling is chosen when the window is made. Left open, the driver decides: a window without it
+        // tells the renderer's name, and only a graphics card gets the window made again with it (software GL,
+        // where it would cost a third of the frame, keeps the first window and starts as fast as it can).
+        bool antialias = options.Antialiasing ?? false;
+        OpenWindow(options, antialias);
+        if (options.Antialiasing is null && !GraphicsDriver.IsSoftwareByEnvironment() && GraphicsDriver.RendererName() is { } renderer && !GraphicsDriver.IsSoftware(renderer))
+        {
+            antialias = true;
+            Raylib.CloseWindow();
+            OpenWindow(options, antialias);
+        }
+        Multisampling = antialias;
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(120, 200);
         FitWindowToMonitor(options.Width, options.Height);
@@ -88,6 +94,9 @@ public sealed class DesktopHost : IDisposable
     public ScreenInfo Screen => _core.Screen;
     public AppInfo App => _core.App;
     public DesktopAudio Audio { get; }
+
+    /// <summary>Whether the window draws with 4× multisampling.</summary>
+    public bool Multisampling { get; }
 
     /// <summary>Whether mouse-button and key changes are seen one by one (so a click within one frame counts).</summary>
     public bool SeesEveryInputChange => _inputFeeder.SeesEveryChange;
@@ -235,6 +244,19 @@ public sealed class DesktopHost : IDisposable
 
     private bool WasDown(Key key) => Input.IsKeyHeld(key) || Input.WasKeyPressed(key) || Input.WasKeyReleased(key);
 
+    /// <summary>Raylib writes its own lines to standard output: only its warnings and errors get through.</summary>
+    public static void QuietNativeLog() => Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+
+    private static void OpenWindow(DesktopHostOptions options, bool antialias)
+    {
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow;
+        if (antialias) flags |= ConfigFlags.Msaa4xHint;
+        if (!options.Uncapped) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(options.Width, options.Height, options.Title);
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (the graphics driver refused it).");
+    }
+
     /// <summary>Opens no larger than the monitor: a requested size that does not fit shrinks, keeping its shape, and the window is centred.</summary>
     private static void FitWindowToMonitor(int width, int height)
     {
@@ -312,6 +334,12 @@ public sealed class DesktopHost : IDisposable
     private static void OpenUrl(string url) => Raylib.OpenURL(url);
 
     private static void WriteLogLine(LogSeverity severity, string message) => Console.Error.WriteLine(EngineLog.Format(severity, message));
+
+    /// <summary>A player's terminal shows only real problems: warnings and errors.</summary>
+    private static void WriteProblemLine(LogSeverity severity, string message)
+    {
+        if (severity is LogSeverity.Warning or LogSeverity.Error) WriteLogLine(severity, message);
+    }
 
     public void Dispose()
     {

@@ -15,8 +15,14 @@ public sealed class DesktopHostOptions
     /// <summary>Ignores the frame-rate target and vsync (for frame-time measurements).</summary>
     public bool Uncapped { get; init; }
 
-    /// <summary>Multisampling at window creation; smoother edges at some cost in software GL.</summary>
-    public bool Antialiasing { get; init; } = true;
+    /// <summary>
+    /// Multisampling: smoother edges, at a third of the frame on a software rasteriser. Null decides by the
+    /// graphics driver: on with a graphics card, off on software GL.
+    /// </summary>
+    public bool? Antialiasing { get; init; }
+
+    /// <summary>Informational log lines go to standard error too (warnings and errors always do).</summary>
+    public bool EchoInfoLog { get; init; }
 
     /// <summary>Skip the sound device.</summary>
     public bool Mute { get; init; }

@@ -28,17 +28,35 @@ internal sealed unsafe class MeshBatch : IDisposable
         public uint Material;
     }
 
+    /// <summary>
+    /// Index room per chunk: six indices per vertex covers the merged shapes (a box has 1.5, a sphere about 6);
+    /// a chunk that needs more grows once.
+    /// </summary>
+    private const int ChunkIndices = ChunkVertices * 6;
+
+    /// <summary>
+    /// A chunk's arrays are sized once, at their full size: growing them by doubling while a level climbs
+    /// allocated megabytes during play (and again for every new chunk).
+    /// </summary>
     private sealed class Chunk
     {
         public uint Vao, Vbo, Ibo;
         public int VertexCapacity, IndexCapacity;
-        public BatchVertex[] Vertices = new BatchVertex[4096];
-        public ushort[] Indices = new ushort[8192];
+        public BatchVertex[] Vertices = new BatchVertex[ChunkVertices];
+        public ushort[] Indices = new ushort[ChunkIndices];
         public int VertexCount, IndexCount;
     }
 
+    /// <summary>Chunks made up front: the busiest level merges somewhat more than one chunk's vertices in a frame.</summary>
+    public const int InitialChunks = 2;
+
     private readonly List<Chunk> _chunks = new();
     private int _current;
+
+    public MeshBatch()
+    {
+        for (int i = 0; i < InitialChunks; i++) _chunks.Add(new Chunk());
+    }
 
     public int VerticesThisFrame { get; private set; }
 
@@ -106,8 +124,6 @@ internal sealed unsafe class MeshBatch : IDisposable
             var chunk = _chunks[_current];
             if (chunk.VertexCount + vertices <= ChunkVertices)
             {
-                if (chunk.VertexCount + vertices > chunk.Vertices.Length)
-                    Array.Resize(ref chunk.Vertices, Math.Min(ChunkVertices, Math.Max(chunk.VertexCount + vertices, chunk.Vertices.Length * 2)));
                 if (chunk.IndexCount + indices > chunk.Indices.Length)
                     Array.Resize(ref chunk.Indices, Math.Max(chunk.IndexCount + indices, chunk.Indices.Length * 2));
                 return chunk;

@@ -71,10 +71,54 @@ public sealed unsafe class FontFace : IDisposable
     }
 
     /// <summary>Loads a TTF/OTF at a large base size with mipmaps and trilinear filtering, so large and small type stays clean.</summary>
-    public static FontFace? Load(string path, int baseSize, int[] codepoints)
+    public static FontFace? Load(string path, int baseSize, int[] codepoints) =>
+        Rasterise(path, baseSize, codepoints) is { } raster ? FromRaster(raster) : null;
+
+    /// <summary>
+    /// The half of loading that needs no graphics context, so it may run on another thread while the window
+    /// opens: the file read, the glyphs rasterised and packed into one atlas image. Null when the file is not a usable font.
+    /// </summary>
+    public static unsafe FontRaster? Rasterise(string path, int baseSize, int[] codepoints)
     {
-        Font font = Raylib.LoadFontEx(path, baseSize, codepoints, codepoints.Length);
-        if (font.GlyphCount <= 0 || font.Texture.Id == 0 || font.Texture.Id == Raylib.GetFontDefault().Texture.Id) return null;
+        byte[] data;
+        try
+        {
+            data = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+        if (data.Length == 0 || codepoints.Length == 0) return null;
+        GlyphInfo* glyphs;
+        fixed (byte* file = data)
+        fixed (int* wanted = codepoints)
+            glyphs = Raylib.LoadFontData(file, data.Length, baseSize, wanted, codepoints.Length, FontType.Default);
+        if (glyphs == null) return null;
+        Rectangle* recs = null;
+        Image atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, baseSize, FontRaster.Padding, 0);
+        return new FontRaster(glyphs, recs, atlas, codepoints.Length, baseSize);
+    }
+
+    /// <summary>The other half, on the thread with the graphics context: the atlas becomes the font's texture.</summary>
+    public static unsafe FontFace? FromRaster(FontRaster raster)
+    {
+        Texture2D atlasTexture = Raylib.LoadTextureFromImage(raster.Atlas);
+        Raylib.UnloadImage(raster.Atlas);
+        var font = new Font
+        {
+            BaseSize = raster.BaseSize,
+            GlyphCount = raster.Count,
+            GlyphPadding = FontRaster.Padding,
+            Texture = atlasTexture,
+            Recs = raster.Recs,
+            Glyphs = raster.Glyphs,
+        };
+        if (atlasTexture.Id == 0)
+        {
+            Raylib.UnloadFont(font);
+            return null;
+        }
         Texture2D texture = font.Texture;
         Raylib.GenTextureMipmaps(ref texture);
         font.Texture = texture;
@@ -92,4 +136,26 @@ public sealed unsafe class FontFace : IDisposable
     {
         if (_owned) Raylib.UnloadFont(_font);
     }
+}
+
+/// <summary>A font's glyphs and atlas image, made without a graphics context (see <see cref="FontFace.Rasterise"/>).</summary>
+public sealed unsafe class FontRaster
+{
+    /// <summary>Pixels around each glyph in the atlas (what Raylib's own font loading uses).</summary>
+    public const int Padding = 4;
+
+    internal FontRaster(GlyphInfo* glyphs, Rectangle* recs, Image atlas, int count, int baseSize)
+    {
+        Glyphs = glyphs;
+        Recs = recs;
+        Atlas = atlas;
+        Count = count;
+        BaseSize = baseSize;
+    }
+
+    internal GlyphInfo* Glyphs { get; }
+    internal Rectangle* Recs { get; }
+    internal Image Atlas { get; }
+    internal int Count { get; }
+    internal int BaseSize { get; }
 }

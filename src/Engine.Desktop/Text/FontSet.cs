@@ -30,13 +30,28 @@ public sealed class FontSet : IDisposable
     }
 
     /// <summary>Call after the window is open (fonts become textures).</summary>
-    public static FontSet Load(EngineLog log)
+    public static FontSet Load(EngineLog log) => Finish(Prepare(), log);
+
+    /// <summary>The faces found and rasterised, before they are textures.</summary>
+    public sealed record Prepared(FontRaster? Regular, FontRaster? Bold);
+
+    /// <summary>Finds and rasterises the faces; needs no window, so it can run on another thread while the window opens.</summary>
+    public static Prepared Prepare()
     {
         int[] codepoints = Codepoints();
+        var boldPath = Task.Run(FontLocator.FindBold);
         string? regularPath = FontLocator.FindRegular();
-        string? boldPath = FontLocator.FindBold();
-        FontFace? regular = regularPath is null ? null : FontFace.Load(regularPath, BaseSize, codepoints);
-        FontFace? bold = boldPath is null ? null : FontFace.Load(boldPath, BaseSize, codepoints);
+        FontRaster? regular = regularPath is null ? null : FontFace.Rasterise(regularPath, BaseSize, codepoints);
+        string? bold = boldPath.GetAwaiter().GetResult();
+        return new Prepared(regular, bold is null ? null : FontFace.Rasterise(bold, BaseSize, codepoints));
+    }
+
+    /// <summary>Turns prepared faces into textures; call after the window is open, on its thread.</summary>
+    public static FontSet Finish(Prepared prepared, EngineLog log)
+    {
+        ArgumentNullException.ThrowIfNull(prepared);
+        FontFace? regular = prepared.Regular is null ? null : FontFace.FromRaster(prepared.Regular);
+        FontFace? bold = prepared.Bold is null ? null : FontFace.FromRaster(prepared.Bold);
 
         if (regular is null && bold is null)
         {

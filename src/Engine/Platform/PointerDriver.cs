@@ -20,7 +20,8 @@ public sealed class PointerDriver : IInputSource
         Release,
     }
 
-    private readonly record struct Frame(Vector2 Position, Button Button);
+    /// <summary>One frame of a gesture; a frame that does not move leaves the pointer where it is.</summary>
+    private readonly record struct Frame(Vector2 Position, Button Button, bool Moves = true);
 
     private readonly Frame[] _frames = new Frame[MaxGestureFrames + 2];
     private int _next;
@@ -29,7 +30,7 @@ public sealed class PointerDriver : IInputSource
     /// <summary>A gesture is under way (some of its frames are still to come).</summary>
     public bool IsBusy => _next < _count;
 
-    /// <summary>Where the last gesture's latest frame put the pointer (screen pixels, origin bottom-left).</summary>
+    /// <summary>Where the driver last put the pointer or will put it (screen pixels, origin bottom-left).</summary>
     public Vector2 Position { get; private set; }
 
     /// <summary>Taps scheduled so far.</summary>
@@ -70,11 +71,19 @@ public sealed class PointerDriver : IInputSource
         return true;
     }
 
-    /// <summary>Schedules a release where the pointer is.</summary>
+    /// <summary>Schedules a release wherever the pointer is then.</summary>
     public bool Release()
     {
         if (!Begin()) return false;
-        Add(Position, Button.Release);
+        _frames[_count++] = new Frame(default, Button.Release, Moves: false);
+        return true;
+    }
+
+    /// <summary>Schedules a release after moving the pointer to a screen point (in the same frame).</summary>
+    public bool Release(Vector2 screenPoint)
+    {
+        if (!Begin()) return false;
+        Add(screenPoint, Button.Release);
         return true;
     }
 
@@ -98,7 +107,11 @@ public sealed class PointerDriver : IInputSource
         ArgumentNullException.ThrowIfNull(input);
         if (!IsBusy) return;
         var frame = _frames[_next++];
-        input.SetPointerPosition(frame.Position);
+        if (frame.Moves)
+        {
+            input.SetPointerPosition(frame.Position);
+            Position = frame.Position;
+        }
         switch (frame.Button)
         {
             case Button.Press:

@@ -32,6 +32,26 @@ public abstract class Behaviour : Component
     internal bool StartQueued;
     internal int LiveIndex = -1;
 
+    /// <summary>Which frame phases this behaviour's type overrides (found once per type).</summary>
+    internal readonly FramePhases Phases;
+    private int _physicsIndex = -1, _frameIndex = -1, _lateIndex = -1;
+
+    protected Behaviour() => Phases = FramePhaseTable.Of(GetType());
+
+    internal int PhaseIndex(FramePhases phase) => phase switch
+    {
+        FramePhases.PhysicsStep => _physicsIndex,
+        FramePhases.Frame => _frameIndex,
+        _ => _lateIndex,
+    };
+
+    internal void SetPhaseIndex(FramePhases phase, int index)
+    {
+        if (phase == FramePhases.PhysicsStep) _physicsIndex = index;
+        else if (phase == FramePhases.Frame) _frameIndex = index;
+        else _lateIndex = index;
+    }
+
     /// <summary>Once, when the behaviour first exists in an active object (all siblings of a batch already added).</summary>
     protected internal virtual void OnCreated() { }
 

@@ -31,6 +31,9 @@ public sealed partial class World
         b.IsLive = true;
         b.LiveIndex = _live.Count;
         _live.Add(b);
+        if ((b.Phases & FramePhases.PhysicsStep) != 0) _physicsStepping.Add(b);
+        if ((b.Phases & FramePhases.Frame) != 0) _framing.Add(b);
+        if ((b.Phases & FramePhases.LateFrame) != 0) _lateFraming.Add(b);
         if (!b.IsStarted && !b.StartQueued)
         {
             b.StartQueued = true;
@@ -46,6 +49,9 @@ public sealed partial class World
         _live[b.LiveIndex] = null!;
         b.LiveIndex = -1;
         _liveHoles++;
+        _physicsStepping.Remove(b);
+        _framing.Remove(b);
+        _lateFraming.Remove(b);
         Invoke(b, static x => x.OnDisabled(), "disabled");
     }
 
@@ -197,10 +203,11 @@ public sealed partial class World
     private void DispatchPhysicsStep()
     {
         _dispatchDepth++;
-        int count = _live.Count;
+        var list = _physicsStepping;
+        int count = list.Count;
         for (int i = 0; i < count; i++)
         {
-            var b = _live[i];
+            var b = list[i];
             if (b is not null && b.IsStarted) Invoke(b, static x => x.OnPhysicsStep(), "physics step");
         }
         _dispatchDepth--;
@@ -209,10 +216,11 @@ public sealed partial class World
     private void DispatchFrame()
     {
         _dispatchDepth++;
-        int count = _live.Count;
+        var list = _framing;
+        int count = list.Count;
         for (int i = 0; i < count; i++)
         {
-            var b = _live[i];
+            var b = list[i];
             if (b is not null && b.IsStarted) Invoke(b, static x => x.OnFrame(), "frame");
         }
         _dispatchDepth--;
@@ -221,10 +229,11 @@ public sealed partial class World
     private void DispatchLateFrame()
     {
         _dispatchDepth++;
-        int count = _live.Count;
+        var list = _lateFraming;
+        int count = list.Count;
         for (int i = 0; i < count; i++)
         {
-            var b = _live[i];
+            var b = list[i];
             if (b is not null && b.IsStarted) Invoke(b, static x => x.OnLateFrame(), "late frame");
         }
         _dispatchDepth--;
@@ -233,6 +242,9 @@ public sealed partial class World
     private void CompactLive()
     {
         if (_liveHoles == 0 || _dispatchDepth > 0) return;
+        _physicsStepping.Compact();
+        _framing.Compact();
+        _lateFraming.Compact();
         int write = 0;
         for (int read = 0; read < _live.Count; read++)
         {
@@ -301,6 +313,9 @@ public sealed partial class World
         Log.Error($"{source} failed in {phase}: {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
 
     public int LiveBehaviourCount => _live.Count - _liveHoles;
+
+    /// <summary>Behaviours each frame phase is dispatched to (those whose type overrides it), holes included.</summary>
+    internal (int PhysicsStep, int Frame, int LateFrame) PhaseListCounts => (_physicsStepping.Count, _framing.Count, _lateFraming.Count);
 }
 
 /// <summary>Components that hold engine resources and must hear their own destruction.</summary>

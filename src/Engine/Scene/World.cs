@@ -17,6 +17,9 @@ public sealed partial class World
 
     private readonly List<Transform> _roots = new();
     private readonly List<Behaviour> _live = new();
+    private readonly PhaseList _physicsStepping = new(FramePhases.PhysicsStep);
+    private readonly PhaseList _framing = new(FramePhases.Frame);
+    private readonly PhaseList _lateFraming = new(FramePhases.LateFrame);
     private readonly List<Behaviour> _startQueue = new();
     private readonly List<Behaviour> _startRunning = new();
     private readonly List<Behaviour> _createQueue = new();

@@ -22,6 +22,8 @@ public static class TrackerCommandLine
                                              run A/B test ID; each group gets its weight's share of players
                                              and its JSON overrides keys of the remote settings
               --end-ab-test                  stop the game's A/B test
+          zovanteer-tracker dashboard password USER [options]
+                                             set the web dashboard password of USER (read from standard input)
 
         Options:
           --data-dir DIR        data folder: tracker.db, tracker-ca.pem, game-1.secret
@@ -59,6 +61,7 @@ public static class TrackerCommandLine
                 }),
                 ["game", "list"] => await WithGamesAsync(parsed, async games => await ListAsync(games, output)),
                 ["game", "set", var id] => await WithGamesAsync(parsed, PlanSet(ParseGameId(id), parsed)),
+                ["dashboard", "password", var user] => await DashboardPasswordAsync(parsed, user, output),
                 _ => throw new UsageException("Unknown command: " + string.Join(' ', parsed.Words)),
             };
         }
@@ -99,9 +102,18 @@ public static class TrackerCommandLine
         using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; stop.TrySetResult(); });
         await using var server = await TrackerServer.StartAsync(options);
         await output.WriteLineAsync($"Tracker ready at {server.TrackerUrl} (Ctrl+C stops it).");
+        await output.WriteLineAsync($"Dashboard at {server.DashboardUrl} (log in with the token in {server.DashboardTokenPath}).");
         await output.FlushAsync();
         await stop.Task;
         await server.StopAsync();
+        return 0;
+    }
+
+    private static async Task<int> DashboardPasswordAsync(ParsedArguments parsed, string user, TextWriter output)
+    {
+        var options = OptionsFrom(parsed);
+        parsed.RefuseUnused();
+        await DashboardPasswordCommand.RunAsync(options, user, output);
         return 0;
     }
 

@@ -21,7 +21,10 @@ public static class ProgressEndpoint
         var records = new List<ProgressRecord>();
         foreach (var item in json.RootElement.EnumerateArray())
             records.Add(ReadRecord(item));
-        if (records.Count > 0) await request.WriteAsync(new AddProgressWrite(playerId, records, request.NowMs));
+        // Optional: a client that resends a batch whose answer it lost sends the same id, and the batch counts once.
+        var batchId = request.Form.Optional("batchId");
+        if (batchId is { Length: 0 }) throw RequestRefusedException.Malformed("The field \"batchId\" is empty.");
+        if (records.Count > 0) await request.WriteAsync(new AddProgressWrite(playerId, records, request.NowMs, batchId));
         return TrackerReply.Ok();
     }
 

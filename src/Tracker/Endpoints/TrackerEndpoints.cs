@@ -39,6 +39,7 @@ public static class TrackerEndpoints
         Post("updatePlayerAbTestAttributes", PlayerAttributeEndpoints.UpdateAbTestAsync);
         Post("updatePlayerAdvertiserId", PlayerAttributeEndpoints.UpdateAdvertiserIdAsync);
         Post("performance", PerformanceEndpoint.ReportAsync);
+        Post(EventEndpoint.Name, EventEndpoint.TrackEventsAsync);
 
         // The ceiling of this stack: reads the form and answers, with no game check and no database.
         group.MapPost("/noop", async (HttpContext http) =>

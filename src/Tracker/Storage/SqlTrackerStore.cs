@@ -6,7 +6,7 @@ namespace Zovanteer.Tracker.Storage;
 /// The reads both databases share and the write transaction (statements in <see cref="WritePlanner"/>); the subclasses bring the connection, the
 /// schema's column types and the mapping of their failures.
 /// </summary>
-public abstract class SqlTrackerStore : ITrackerStore
+public abstract class SqlTrackerStore : ITrackerStore, ITrackerEventReads
 {
     /// <summary>The schema version this code writes; a newer database is refused.</summary>
     protected const int SchemaVersion = 1;
@@ -52,6 +52,7 @@ public abstract class SqlTrackerStore : ITrackerStore
                     throw new TrackerStoreException($"{Description} has a tracker_schema table without a version; it was left untouched.");
                 // Later versions add their migration steps here, one transaction per step.
             }
+            await EventStatements.EnsureTableAsync(connection, transaction, cancellationToken);
             await transaction.CommitAsync(cancellationToken);
             return true;
         });
@@ -98,6 +99,12 @@ public abstract class SqlTrackerStore : ITrackerStore
                 rows.Add(new ProgressTotal(reader.GetString(0), Int(reader, 1), Long(reader, 2), Long(reader, 3)));
             return rows;
         }, cancellationToken);
+
+    public Task<IReadOnlyList<StoredEvent>> ListEventsAsync(long playerId, CancellationToken cancellationToken = default)
+        => ReadAsync(connection => EventStatements.ListByPlayerAsync(connection, playerId, cancellationToken), cancellationToken);
+
+    public Task<IReadOnlyList<StoredEvent>> ListGameEventsAsync(int gameId, CancellationToken cancellationToken = default)
+        => ReadAsync(connection => EventStatements.ListByGameAsync(connection, gameId, cancellationToken), cancellationToken);
 
     public Task<IReadOnlyList<string>> ListSessionKeysAsync(long playerId, CancellationToken cancellationToken = default)
         => ListKeysAsync("session_entries", playerId, cancellationToken);

@@ -30,8 +30,11 @@ public sealed record SeenPlayerWrite(int GameId, DeviceReport Device, long NowMs
     : TrackerWrite;
 
 public sealed record ProgressRecord(string StepName, int StepCount, int StepDuration, int Status);
-/// <summary>Adds the records to the player's sums per step and status.</summary>
-public sealed record AddProgressWrite(long PlayerId, IReadOnlyList<ProgressRecord> Records, long NowMs) : TrackerWrite;
+/// <summary>
+/// Adds the records to the player's sums per step and status. With a batch id, a batch already taken for the
+/// player changes nothing (a client resends a batch whose answer it never got).
+/// </summary>
+public sealed record AddProgressWrite(long PlayerId, IReadOnlyList<ProgressRecord> Records, long NowMs, string? BatchId = null) : TrackerWrite;
 
 public sealed record SessionEntry(string Key, int Duration, string ImpressionDataJson);
 /// <summary>Stores each entry once by its key: a resend of an entry already stored changes nothing.</summary>

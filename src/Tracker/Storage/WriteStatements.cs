@@ -48,6 +48,9 @@ public static class WritePlanner
         SetPlayerAbTestWrite w => UpdatePlayer(w.PlayerId, ("ab_test_id", w.AbTestId), ("ab_test_group", w.AbTestGroup)),
         SetAdvertiserIdWrite w => UpdatePlayer(w.PlayerId, ("advertiser_id", w.AdvertiserId)),
         AddPerformanceReportWrite w => AddPerformanceReport(w),
+        AddEventsWrite w => new(w.Events.Select(e => new WriteStatement(EventStatements.InsertEventSql,
+            ("p", w.PlayerId), ("id", e.EventId), ("src", e.Source), ("name", e.Name), ("value", e.Value), ("params", e.ParametersJson),
+            ("at", e.OccurredAtMs), ("now", w.NowMs))).ToArray()),
         _ => throw new ArgumentException($"Unknown write {write.GetType().Name}", nameof(write)),
     };
 
@@ -104,8 +107,18 @@ public static class WritePlanner
         "step_duration = progress.step_duration + excluded.step_duration, updated_at = excluded.updated_at";
 
     private static PlannedWrite AddProgress(AddProgressWrite w)
-        => new(w.Records.Select(r => new WriteStatement(ProgressSql, ("p", w.PlayerId), ("name", r.StepName), ("status", r.Status),
-            ("count", (long)r.StepCount), ("duration", (long)r.StepDuration), ("now", w.NowMs))).ToArray());
+    {
+        var records = w.Records.Select(r => new WriteStatement(ProgressSql, ("p", w.PlayerId), ("name", r.StepName), ("status", r.Status),
+            ("count", (long)r.StepCount), ("duration", (long)r.StepDuration), ("now", w.NowMs))).ToArray();
+        if (w.BatchId is not { } batchId) return new PlannedWrite(records);
+        // A batch id taken before means its records are in already: they are added only when the id is new.
+        var take = new WriteStatement(EventStatements.TakeProgressBatchSql, ("p", w.PlayerId), ("b", batchId), ("now", w.NowMs));
+        return new PlannedWrite([take], p =>
+        {
+            if (p.Statements[0].RecordsAffected == 1) p.FollowUps.AddRange(records);
+            return WriteOutcome.Done;
+        });
+    }
 
     private const string SessionEntrySql =
         "INSERT INTO session_entries(player_id, entry_key, duration, impression_data, received_at) VALUES (@p, @k, @d, @i, @now) " +

@@ -25,6 +25,8 @@ public class HeadlessAutoplayTests : IDisposable
         var summary = Array.Find(lines, l => l.StartsWith("summary: ", StringComparison.Ordinal));
         Assert.NotNull(summary);
         Assert.Matches(@"^summary: 2 levels played, \d won, (all won|\d lost); .* seed 1; \d+ error lines logged$", summary!);
+        // Nothing but real problems on the terminal: a plain run has none.
+        Assert.True(app.StandardError.Length == 0, "standard error: " + app.StandardError);
     }
 
     [Fact]

@@ -40,7 +40,7 @@ public class CommandLineParserTests
         Assert.Equal("/tmp/shots/a.png", o.ScreenshotPath);
         Assert.Equal("/tmp/b.png", o.ScreenshotAfterClickPath);
         Assert.Equal(0, o.ShowcaseMeshes);
-        Assert.True(o.Uncapped && o.NoAntialiasing && o.Mute);
+        Assert.True(o.Uncapped && o.Antialiasing == false && o.Mute);
     }
 
     [Fact]

@@ -58,6 +58,15 @@ public sealed class AppProcess : IDisposable
         return _process.ExitCode;
     }
 
+    /// <summary>Waits up to the timeout; a process still running then is killed (SIGKILL) at once. True when it exited by itself.</summary>
+    public bool WaitForExitOrKill(TimeSpan timeout)
+    {
+        if (_process.WaitForExit(timeout)) return true;
+        _process.Kill(entireProcessTree: true);
+        _process.WaitForExit();
+        return false;
+    }
+
     public string Describe() => $"exit {(_process.HasExited ? _process.ExitCode.ToString() : "(running)")}\nstdout:\n{StandardOutput}\nstderr:\n{StandardError}";
 
     /// <summary>The App's own build output (with its deps file, so Raylib's native library resolves).</summary>

@@ -67,6 +67,11 @@ public sealed class VirtualDisplay : IDisposable
 
     public static bool IsInstalled => OnPath("Xvfb");
 
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill", SetLastError = true)]
+    private static extern int SendSignal(int pid, int signal);
+
+    private const int SigTerm = 15;
+
     public static bool OnPath(string program)
     {
         var path = Environment.GetEnvironmentVariable("PATH") ?? "";
@@ -80,10 +85,13 @@ public sealed class VirtualDisplay : IDisposable
         if (_server is null) return;
         try
         {
-            if (!_server.HasExited)
+            // Asked to stop, the server removes its lock file and socket; killed outright it leaves them behind,
+            // and a hundred runs later no display number looks free.
+            if (!_server.HasExited && (SendSignal(_server.Id, SigTerm) != 0 || !_server.WaitForExit(5000)))
             {
-                _server.Kill();
-                _server.WaitForExit(5000);
+                // SIGTERM lets Xvfb remove its lock file and socket; a killed one leaves them behind.
+                Process.Start("kill", ["-TERM", _server.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)])?.WaitForExit(5000);
+                if (!_server.WaitForExit(5000)) _server.Kill();
             }
         }
         finally

@@ -47,6 +47,22 @@ public sealed class GameWindowTests : IClassFixture<ShowcaseWindowTests.Display>
         Assert.True(File.Exists(Path.Combine(_folder, "zovanteer", "zovanteer.log")));
     }
 
+    /// <summary>A windowed start on a machine without a sound card: the terminal shows no library chatter and no game lines.</summary>
+    [WindowFact]
+    public void A_start_without_a_sound_device_leaves_the_terminal_quiet()
+    {
+        string shot = Path.Combine(_folder, "quiet.png");
+        using var app = AppProcess.Start(_display.Server!.Display, _folder, "--frames", "60", "--screenshot", shot, "--seed", "5");
+        Assert.True(app.WaitForExit(Timeout) == 0, app.Describe());
+        Assert.True(app.StandardError.Trim().Length == 0, "standard error: " + app.StandardError);
+        var lines = app.StandardOutput.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        Assert.True(lines.Length == 1 && lines[0].StartsWith("Screenshot of frame 60", StringComparison.Ordinal), "standard output: " + app.StandardOutput);
+        // --log brings the game's own lines back.
+        using var logged = AppProcess.Start(_display.Server!.Display, _folder, "--frames", "60", "--screenshot", shot, "--seed", "5", "--log");
+        Assert.True(logged.WaitForExit(Timeout) == 0, logged.Describe());
+        Assert.Contains("runs silent", logged.StandardError);
+    }
+
     public void Dispose()
     {
         try

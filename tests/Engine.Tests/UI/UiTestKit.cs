@@ -40,21 +40,19 @@ internal sealed class UiFixture : IDisposable
 
     public void MoveTo(Vector2 p)
     {
-        Host.Input.SetPointerPosition(p);
+        Host.Pointer.MoveTo(p);
         Host.Step();
     }
 
     public void Down(Vector2 p)
     {
-        Host.Input.SetPointerPosition(p);
-        Host.Input.SetButton(PointerButton.Primary, true);
+        Host.Pointer.Press(p);
         Host.Step();
     }
 
     public void Up(Vector2 p)
     {
-        Host.Input.SetPointerPosition(p);
-        Host.Input.SetButton(PointerButton.Primary, false);
+        Host.Pointer.Release(p);
         Host.Step();
     }
 

@@ -84,6 +84,30 @@ public sealed class EnemyTests
         Assert.Equal(2, pool.PooledCount);
     }
 
+    [Theory]
+    [InlineData(0.3f, 1)]
+    [InlineData(0.3f, 2)]
+    [InlineData(0.3f, 3)]
+    [InlineData(-0.3f, 1)]
+    [InlineData(-0.3f, 2)]
+    [InlineData(-0.3f, 3)]
+    public void A_knocked_away_enemy_is_thrown_to_the_side_away_from_the_character(float side, int seed)
+    {
+        using var scene = new EnemyScene(playerHealth: 3, seed: seed);
+        var pool = scene.AddEnemyPool(start: 1);
+        var enemy = scene.SpawnFalling(pool, new Vector3(3f, 8f, 0f));
+        enemy.FallTween.Kill();
+        var player = scene.PlayerObject.Transform.Position;
+        enemy.Transform.Position = player + new Vector3(side, 0.3f, 0f);
+        scene.Host.Step();
+        Assert.Equal(2, scene.Player.Health);
+
+        // Once it has risen and fallen past the character it is well off to its own side.
+        scene.Host.RunFor(2f);
+        float dx = enemy.Transform.Position.X - player.X;
+        Assert.True(MathF.Sign(dx) == MathF.Sign(side) && MathF.Abs(dx) > 1.5f, $"the knocked enemy came down at dx = {dx}");
+    }
+
     [Fact]
     public void A_flying_player_slices_the_enemy_into_flying_pieces_with_blood_and_earns_the_kill()
     {

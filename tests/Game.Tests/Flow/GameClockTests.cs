@@ -48,12 +48,7 @@ public class GameClockTests
         InputController.PointerDown += _ => taps++;
         void Tap()
         {
-            game.Host.Input.SetPointerPosition(new Vector2(game.Host.Screen.Width * 0.5f, game.Host.Screen.Height * 0.5f));
-            game.Host.Step();
-            game.Host.Input.SetButton(PointerButton.Primary, true);
-            game.Host.Step();
-            game.Host.Input.SetButton(PointerButton.Primary, false);
-            game.Host.Step();
+            game.Host.Tap(new Vector2(game.Host.Screen.Width * 0.5f, game.Host.Screen.Height * 0.5f));
         }
 
         Tap();

@@ -39,16 +39,7 @@ internal sealed class RewardPanelDriver
             "the reward panel did not hand control back");
     }
 
-    private void Tap(Button button)
-    {
-        var centre = ((RectTransform)button.Transform).ScreenRect.Center;
-        _host.Input.SetPointerPosition(centre);
-        _host.Step();
-        _host.Input.SetButton(PointerButton.Primary, true);
-        _host.Step();
-        _host.Input.SetButton(PointerButton.Primary, false);
-        _host.Step();
-    }
+    private void Tap(Button button) => _host.Tap(((RectTransform)button.Transform).ScreenRect.Center);
 }
 
 /// <summary>The real main scene in a headless host, with the shipped content and an in-memory store.</summary>

@@ -69,6 +69,28 @@ public class HandshakeFaultTests
     }
 
     [Fact]
+    public async Task A_certificate_from_the_trusted_authority_for_another_name_is_refused()
+    {
+        await using var server = await FaultServer.StartAsync(200, "{}");
+        string byName = server.TrackerUrl.Replace("127.0.0.1", "localhost", StringComparison.Ordinal); // issued for 127.0.0.1 only
+        using var scene = new GmScene(connection: Connection(byName, server.Certificates));
+        Assert.True(scene.StepUntil(() => KesGmControllerBase.IsInitialized));
+        Assert.Equal(KesGm.InitializationStatus.Failed, KesGm.Status);
+        Assert.Equal(0, server.Requests);
+    }
+
+    [Fact]
+    public async Task A_game_id_of_0_sends_nothing_and_leaves_the_status_alone()
+    {
+        await using var server = await FaultServer.StartAsync(500, "");
+        using var scene = new GmScene(connection: new KesGmConnection { TrackerUrl = server.TrackerUrl, GameId = 0, SecretKey = "s" });
+        scene.Host.RunFor(1f);
+        Assert.Equal(KesGm.InitializationStatus.NotStarted, KesGm.Status);
+        Assert.True(scene.Log.Has("Please change default gameId to a valid value!"));
+        Assert.Equal(0, server.Requests);
+    }
+
+    [Fact]
     public async Task The_form_carries_the_common_fields_first_and_no_advertising_id_on_the_desktop()
     {
         await using var server = await FaultServer.StartAsync(500, "");

@@ -73,6 +73,24 @@ public class ManagementGateTests
     }
 
     [Fact]
+    public void The_remote_switches_of_tracking_authorization_are_followed()
+    {
+        var store = new Engine.Storage.MemoryPreferenceStore();
+        store.WriteString(KesGmRemoteSettings.RemoteSettingsKey, """{"idfaAuthorizationWithCustomUi":true,"idfaAuthorizationEnabled":false,"idfaAuthenticationOnInitialize":false}""");
+        using var scene = new GmScene(store, reachability: NetworkReachability.NotReachable);
+        Assert.True(scene.StepUntil(() => KesGmControllerBase.IsInitialized, 5));
+        Assert.False(scene.Log.Has("Request Authorization is ONLY avaliable in iOS")); // no attempt at start
+        Assert.True(scene.Log.Has("Kestal GM is not initialized yet!"));                 // the version is still checked
+
+        var custom = new List<(bool, bool)>();
+        KesGmIDFAController.IDFACustomUiAuthorizationInitiated += (a, i) => custom.Add((a, i));
+        KesGmIDFAController.TriggerRequestAuthorization(true, false);
+        Assert.Equal(new[] { (true, false) }, custom);
+        KesGmIDFAController.RequestAuthorization(true, false);
+        Assert.False(store.Contains("idfaAuthorizationRequested")); // switched off remotely
+    }
+
+    [Fact]
     public void Tracking_authorization_needs_nothing_on_the_desktop_and_is_asked_at_most_once()
     {
         using var scene = new GmScene(reachability: NetworkReachability.NotReachable);

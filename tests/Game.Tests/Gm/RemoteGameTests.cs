@@ -39,3 +39,55 @@ public class RemoteGameTests
         return condition();
     }
 }
+
+public class UpdateRequiredGameTests
+{
+    [Fact]
+    public async Task A_tracker_asking_for_a_newer_client_shows_the_update_required_popup()
+    {
+        await using var tracker = await TestTracker.StartAsync();
+        await tracker.Games.SetMinimumClientVersionAsync(1, "1.4");
+        using var game = new GameFixture(connection: tracker.Connection);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (clock.Elapsed.TotalSeconds < 20 && Nav.Popup?.ActiveView is not UpdateRequiredPopup)
+        {
+            game.Host.Step();
+            Thread.Sleep(1);
+        }
+        Assert.IsType<UpdateRequiredPopup>(Nav.Popup!.ActiveView);
+        Assert.True(KesGm.IsInitialized);
+    }
+}
+
+public class LiveTuneGameTests
+{
+    [Fact]
+    public async Task With_live_tune_on_the_tracker_the_level_settles_during_play_and_the_report_is_accepted()
+    {
+        await using var tracker = await TestTracker.StartAsync();
+        await tracker.Games.SetGameSettingsAsync(1, """{"liveTuneEnabled":true}""");
+        using var game = new GameFixture(connection: tracker.Connection);
+        int[] settled = { };
+        bool Until(Func<bool> condition)
+        {
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            while (clock.Elapsed.TotalSeconds < 30 && !condition())
+            {
+                game.Host.Step();
+                Thread.Sleep(1);
+            }
+            return condition();
+        }
+        Assert.True(Until(() => KesGm.IsInitialized && KesGm.LiveTune is not null));
+        KesGm.LiveTune!.TuningCompleted += (level, fps, _) => settled = new[] { level, fps };
+        game.RunUntilLevelRuns();
+        game.Host.RunFor(3f);                                   // the quick measurement at start has ended
+        PlayerMovementController.RaiseGameStarted();            // play begins
+        Assert.True(Until(() => KesGm.LiveTune.IsTuningCompleted), "the tuner did not settle during play");
+        Assert.Equal(10, settled[0]);                           // 60 fps meets the target at full quality
+        Assert.InRange(settled[1], 59, 60);                     // the measured rate, cut to a whole number
+        Assert.Equal(10, game.Store.ReadInt(KesGmLiveTune.QualitySettingKey));
+        Assert.True(Until(() => KesGm.LiveTune.LastReportAccepted is not null));
+        Assert.True(KesGm.LiveTune.LastReportAccepted);
+    }
+}

@@ -36,6 +36,35 @@ public sealed class LeaderboardWindowTests
     }
 
     [Fact]
+    public void Neighbouring_rows_never_show_the_same_name_before_during_or_after_a_climb()
+    {
+        for (int seed = 1; seed <= 40; seed++)
+        {
+            using var scene = new LeaderboardScene(LeaderboardScene.FixedClimb(12, 100), seed);
+            scene.StoreStanding(0, 80);
+            scene.Table.Initialize();
+            scene.Table.UpdateLeaderboard();
+            AssertNeighboursDiffer(scene, seed);
+            bool done = false;
+            scene.Table.PlayUpdateAnimation(() => done = true);
+            Assert.True(scene.Host.RunUntil(() =>
+            {
+                AssertNeighboursDiffer(scene, seed);
+                return done;
+            }, 900));
+        }
+    }
+
+    private static void AssertNeighboursDiffer(LeaderboardScene scene, int seed)
+    {
+        // Neighbours as the player sees them: one above the other on the screen.
+        var rows = scene.Frame.CompetitorElements.OrderByDescending(r => r.RectTransform.AnchoredPosition.Y).ToList();
+        for (int i = 1; i < rows.Count; i++)
+            Assert.False(rows[i].PlayerName == rows[i - 1].PlayerName,
+                $"seed {seed}: rows #{rows[i - 1].Position} and #{rows[i].Position} are both {rows[i].PlayerName}: " + string.Join(", ", rows.Select(r => $"{r.Position} {r.PlayerName} y{r.RectTransform.AnchoredPosition.Y} p{r.IsPlayer}")));
+    }
+
+    [Fact]
     public void A_climb_of_three_from_fifty_raises_the_player_over_the_clip_counts_down_and_settles()
     {
         using var scene = new LeaderboardScene(LeaderboardScene.FixedClimb(3, 50));

@@ -147,11 +147,7 @@ public class ShippedLevelTests
                 $"node {i} of Level_{name} does not come into view from node {i - 1}");
             var screen = ScreenOf(game, nodes[i]);
             Assert.InRange(screen.X, 0f, game.Host.Screen.Width);
-            game.Host.Input.SetPointerPosition(screen);
-            game.Host.Input.SetButton(PointerButton.Primary, true);
-            game.Host.Step();
-            game.Host.Input.SetButton(PointerButton.Primary, false);
-            game.Host.Step();
+            game.Host.Tap(screen);
             Assert.True(movement.IsJumping, $"the tap on node {i} of Level_{name} did not fire the hook");
             Assert.Same(nodes[i], movement.TargetNode);
             Assert.True(game.Host.RunUntil(() => !movement.IsJumping, 300), $"no landing on node {i} of Level_{name}");

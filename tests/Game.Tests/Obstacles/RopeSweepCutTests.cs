@@ -107,4 +107,20 @@ public sealed class RopeSweepCutTests
         scene.LevelBehaviour.LevelComplete(false, 0f);
         Assert.False(cut.IsActive);
     }
+
+    [Fact]
+    public void A_new_rope_is_already_at_rest_when_it_is_first_drawn()
+    {
+        using var scene = new EnemyScene();
+        var cut = ObstacleTemplates.CuttableRope(scene.World, scene.Level.Transform, new Vector3(-3f, 4f, 0f), new Vector3(3f, 5f, 0f), elements: 16, slack: 1.08f);
+        var rope = cut.Rope!;
+        var first = new Vector3[rope.ParticleCount];
+        rope.Line!.Points.CopyTo(first);
+        Assert.True(first[8].Y < 4.5f - 0.3f, "the rope does not sag");
+
+        scene.Host.RunFor(3f);
+
+        for (int i = 0; i < first.Length; i++)
+            Assert.True(Vector3.Distance(first[i], rope.ParticlePosition(i)) < 0.05f, $"point {i} moved from {first[i]} to {rope.ParticlePosition(i)} after the rope was first drawn");
+    }
 }

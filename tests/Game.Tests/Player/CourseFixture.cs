@@ -58,32 +58,18 @@ internal sealed class CourseFixture : IDisposable
     public float Time => World.Time.TimeF;
 
     /// <summary>Presses and releases the pointer over a world point, on two consecutive frames.</summary>
-    public void Tap(Vector3 worldPoint)
-    {
-        var screen = World.MainCamera()!.WorldToScreen(worldPoint);
-        TapScreen(new Vector2(screen.X, screen.Y));
-    }
+    public void Tap(Vector3 worldPoint) => Host.TapWorld(World.MainCamera()!, worldPoint);
 
-    public void TapScreen(Vector2 screen)
-    {
-        Host.Input.SetPointerPosition(screen);
-        Host.Input.SetButton(PointerButton.Primary, true);
-        Host.Step();
-        Host.Input.SetButton(PointerButton.Primary, false);
-        Host.Step();
-    }
+    public void TapScreen(Vector2 screen) => Host.Tap(screen);
 
     public void TapNode(int index) => Tap(Nodes[index].Transform.Position);
 
     /// <summary>Taps a node and measures, from the tap's frame, when the hook bit and when the character landed.</summary>
     public (float Hook, float Flight) JumpTo(int index)
     {
-        var screen = World.MainCamera()!.WorldToScreen(Nodes[index].Transform.Position);
-        Host.Input.SetPointerPosition(new Vector2(screen.X, screen.Y));
-        Host.Input.SetButton(PointerButton.Primary, true);
-        Host.Step();
+        Assert.True(Host.Pointer.TapWorld(World.MainCamera()!, Nodes[index].Transform.Position));
+        Host.Step(); // the press; the release comes with the next frame
         float tapped = Time - World.Time.Delta;
-        Host.Input.SetButton(PointerButton.Primary, false);
         Assert.True(Host.RunUntil(() => Movement.IsFly, 300), "the hook never bit");
         float bit = Time;
         Assert.True(Host.RunUntil(() => !Movement.IsJumping, 300), "the character never landed");

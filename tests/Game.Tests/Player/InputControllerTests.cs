@@ -33,20 +33,19 @@ public class InputControllerTests
 
         public void Press(float x, float y)
         {
-            Host.Input.SetPointerPosition(new Vector2(x, y));
-            Host.Input.SetButton(PointerButton.Primary, true);
+            Host.Pointer.Press(new Vector2(x, y));
             Host.Step();
         }
 
         public void MoveTo(float x, float y)
         {
-            Host.Input.SetPointerPosition(new Vector2(x, y));
+            Host.Pointer.MoveTo(new Vector2(x, y));
             Host.Step();
         }
 
         public void Release()
         {
-            Host.Input.SetButton(PointerButton.Primary, false);
+            Host.Pointer.Release();
             Host.Step();
         }
 

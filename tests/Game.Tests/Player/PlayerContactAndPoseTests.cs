@@ -85,12 +85,7 @@ public class PlayerContactAndPoseTests
 
         void TapScreen(Vector2 point)
         {
-            game.Host.Input.SetPointerPosition(point);
-            game.Host.Step();
-            game.Host.Input.SetButton(PointerButton.Primary, true);
-            game.Host.Step();
-            game.Host.Input.SetButton(PointerButton.Primary, false);
-            game.Host.Step();
+            game.Host.Tap(point);
         }
 
         TapScreen(new Vector2(270f, 20f));

@@ -23,11 +23,7 @@ public class PlaythroughTests
         {
             var screen = game.Host.World.MainCamera()!.WorldToScreen(nodes[i].Transform.Position);
             Assert.InRange(screen.Y, 0f, game.Host.Screen.Height);
-            game.Host.Input.SetPointerPosition(new Vector2(screen.X, screen.Y));
-            game.Host.Input.SetButton(PointerButton.Primary, true);
-            game.Host.Step();
-            game.Host.Input.SetButton(PointerButton.Primary, false);
-            game.Host.Step();
+            game.Host.Tap(new Vector2(screen.X, screen.Y));
             Assert.True(movement.IsJumping, $"the tap on node {i} did not fire the hook");
             Assert.True(game.Host.RunUntil(() => !movement.IsJumping, 300), $"no landing on node {i}");
         }

@@ -41,7 +41,8 @@ public class ButtonsTests
 
         public void Primary(bool held)
         {
-            Host.Input.SetButton(PointerButton.Primary, held);
+            if (held) Host.Pointer.Press(Host.Input.PointerPosition);
+            else Host.Pointer.Release();
             Host.Step();
         }
 

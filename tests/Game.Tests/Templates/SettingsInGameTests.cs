@@ -12,13 +12,7 @@ public class SettingsInGameTests
 {
     private static void Click(GameFixture game, UiGraphic target)
     {
-        var centre = target.RectTransform.ScreenRect.Center;
-        game.Host.Input.SetPointerPosition(centre);
-        game.Host.Step();
-        game.Host.Input.SetButton(PointerButton.Primary, true);
-        game.Host.Step();
-        game.Host.Input.SetButton(PointerButton.Primary, false);
-        game.Host.Step();
+        game.Host.Tap(target.RectTransform.ScreenRect.Center);
     }
 
     private static SettingsPopup Settings => (SettingsPopup)Nav.Popup!.GetPopupView(SettingsPopup.ContentTypeName);
@@ -71,7 +65,11 @@ public class SettingsInGameTests
     {
         using var game = new GameFixture();
         var errors = new List<string>();
-        game.Host.World.Log.AddSink((severity, line) => { if (severity >= Zovanteer.Engine.Logging.LogSeverity.Error) errors.Add(line); });
+        // The fixture has no tracker: the progress tracker's notice that its records wait for the client is expected.
+        game.Host.World.Log.AddSink((severity, line) =>
+        {
+            if (severity >= Zovanteer.Engine.Logging.LogSeverity.Error && !line.Contains("KesGm is NOT Initialized yet!", StringComparison.Ordinal)) errors.Add(line);
+        });
         KesLog.IsDebugModeOn = true;
         game.RunUntilLevelRuns();
 

@@ -52,16 +52,7 @@ internal static class HostExtensions
     }
 
     /// <summary>Presses and releases the pointer over a graphic, through the UI event system.</summary>
-    public static void Tap(this HeadlessHost host, UiGraphic target)
-    {
-        Vector2 point = target.RectTransform.ScreenRect.Center;
-        host.Input.SetPointerPosition(point);
-        host.Input.SetButton(PointerButton.Primary, true);
-        host.Step();
-        host.Input.SetPointerPosition(point);
-        host.Input.SetButton(PointerButton.Primary, false);
-        host.Step();
-    }
+    public static void Tap(this HeadlessHost host, UiGraphic target) => host.Tap(target.RectTransform.ScreenRect.Center);
 }
 
 /// <summary>A settings provider whose set the test hands over when it likes.</summary>

@@ -51,16 +51,7 @@ internal sealed class RewardPanelScene : IDisposable
     /// <summary>Presses and releases the primary pointer at the centre of a button's screen rectangle.</summary>
     public void Click(Button button) => Tap(Host, button);
 
-    public static void Tap(HeadlessHost host, Button button)
-    {
-        var centre = ((RectTransform)button.Transform).ScreenRect.Center;
-        host.Input.SetPointerPosition(centre);
-        host.Step();
-        host.Input.SetButton(PointerButton.Primary, true);
-        host.Step();
-        host.Input.SetButton(PointerButton.Primary, false);
-        host.Step();
-    }
+    public static void Tap(HeadlessHost host, Button button) => host.Tap(((RectTransform)button.Transform).ScreenRect.Center);
 
     /// <summary>Runs until the panel has handed control back.</summary>
     public void RunUntilCompleted(int completions = 1) =>

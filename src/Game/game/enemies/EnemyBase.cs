@@ -18,6 +18,9 @@ public abstract class EnemyBase : CharacterBase
 
     // Knocked away: a jump down and to the side, tumbling.
     public const float KnockDrop = -20f;
+    /// <summary>How far to the side a knocked enemy lands, always away from the character it hit.</summary>
+    public const float KnockMinSide = 3f;
+    public const float KnockMaxSide = 10f;
     public const float KnockJumpPower = 10f;
     public const float KnockDuration = 3f;
     public const float TumbleDegrees = 5f;
@@ -135,7 +138,10 @@ public abstract class EnemyBase : CharacterBase
         }
 
         var random = World.Random;
-        var drop = new Vector3(random.Range(-10f, 10f), KnockDrop, random.Range(0f, 10f));
+        // Thrown off to the side away from the character, so the body never falls back through the one it hit.
+        float side = KnockMinSide + (KnockMaxSide - KnockMinSide) * MathF.Abs(random.Range(-1f, 1f));
+        float away = PlayerTransform is { } player && Transform.Position.X < player.Position.X ? -1f : 1f;
+        var drop = new Vector3(away * side, KnockDrop, random.Range(0f, 10f));
         FallTween = Transform.TweenJump(Transform.Position + drop, KnockJumpPower, 1, KnockDuration);
         var tumble = new Vector3(
             random.Range(-TumbleDegrees, TumbleDegrees),

@@ -77,7 +77,7 @@ public sealed class GameController : SingletonBehaviour<GameController>
     public void OnGameStarted()
     {
         InGameController.GameStarted -= OnGameStarted;
-        // The player-progress tracker of the management client starts a progress step here once it exists.
+        KesGm.PlayerProgress?.StartProgress();
     }
 
     public void OnGameEnded(bool success)
@@ -85,10 +85,11 @@ public sealed class GameController : SingletonBehaviour<GameController>
         InGameController.GameEnded -= OnGameEnded;
         InGamePanel.LevelRestarted -= OnGameEnded;
 
+        KesGm.PlayerProgress?.StopProgress(success ? 1 : 0);
         var data = PlayerData.Instance;
         if (!data.FirstLevelCompleted)
         {
-            // The analytics connector's first-level report goes here once it exists; the flag is what keeps it to one.
+            KesAnalyticsController.ReportFirstLevelCompleted();
             data.FirstLevelCompleted = true;
         }
         if (success) data.PlayerLevel = SaturatingMath.Add(data.PlayerLevel, 1);

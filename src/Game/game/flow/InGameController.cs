@@ -126,7 +126,8 @@ public sealed class InGameController : SingletonBehaviour<InGameController>
     public void OnLevelCompleted(bool isSuccess)
     {
         EndGame(isSuccess);
-        TutorialController.Instance?.StopActiveTutorial();
+        // Only a running tutorial is stopped: with none, stopping logs a warning that means nothing to a player.
+        if (TutorialController.Instance is { ActiveTutorial: not null } tutorials) tutorials.StopActiveTutorial();
     }
 
     public void EndGame(bool success)

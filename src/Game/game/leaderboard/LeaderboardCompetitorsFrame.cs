@@ -78,6 +78,7 @@ public sealed class LeaderboardCompetitorsFrame : Behaviour
         _playerArrayPosition = Math.Clamp(_playerNewPosition, CompetitorElementCountAboveTheFirstPosition + 1, middleRow + 1) - 1;
         bool headingForFirst = _playerNewPosition == 1;
 
+        string? above = null;
         for (int j = 0; j < _competitorElements.Length; j++)
         {
             var element = _competitorElements[j];
@@ -89,7 +90,10 @@ public sealed class LeaderboardCompetitorsFrame : Behaviour
             }
             element.SetIsPlayer(isPlayer);
             element.SetOuterFrame(headingForFirst);
-            element.SetData(database.GetName(isPlayer), playerCurrentPosition + j - _playerArrayPosition, database.GetFlag(isPlayer));
+            // The rows on either side of the player's become neighbours as they slide past it: skip its row.
+            string name = database.GetName(isPlayer, above);
+            element.SetData(name, playerCurrentPosition + j - _playerArrayPosition, database.GetFlag(isPlayer));
+            if (!isPlayer) above = name;
         }
     }
 
@@ -173,6 +177,16 @@ public sealed class LeaderboardCompetitorsFrame : Behaviour
         callback?.Invoke();
     }
 
-    private void OnCompetitorSentToTop(LeaderboardCompetitorElement element) =>
-        element.SetData(Database.GetName(false), element.Position - _competitorElements.Length, Database.GetFlag(false));
+    // The row has wrapped to the top of the window; its new neighbour is the highest of the other rows.
+    private void OnCompetitorSentToTop(LeaderboardCompetitorElement element)
+    {
+        LeaderboardCompetitorElement? below = null;
+        for (int i = 0; i < _competitorElements.Length; i++)
+        {
+            var other = _competitorElements[i];
+            if (ReferenceEquals(other, element)) continue;
+            if (below is null || other.RectTransform.AnchoredPosition.Y > below.RectTransform.AnchoredPosition.Y) below = other;
+        }
+        element.SetData(Database.GetName(false, below?.PlayerName), element.Position - _competitorElements.Length, Database.GetFlag(false));
+    }
 }

@@ -22,7 +22,20 @@ public sealed class LeaderboardDatabase : Behaviour
 
     internal void Bind(CountryFlagsContainer countryFlagsContainer) => _countryFlagsContainer = countryFlagsContainer;
 
-    public string GetName(bool isPlayer) => isPlayer ? PlayerName : Names[World.Random.Range(0, Names.Length)];
+    public string GetName(bool isPlayer) => GetName(isPlayer, null);
+
+    /// <summary>
+    /// A random competitor name other than <paramref name="neighbour"/> (the name on the next row), so two
+    /// neighbouring rows never show the same name; one draw either way.
+    /// </summary>
+    public string GetName(bool isPlayer, string? neighbour)
+    {
+        if (isPlayer) return PlayerName;
+        int skip = neighbour is null ? -1 : Array.IndexOf(Names, neighbour);
+        if (skip < 0) return Names[World.Random.Range(0, Names.Length)];
+        int index = World.Random.Range(0, Names.Length - 1);
+        return Names[index >= skip ? index + 1 : index];
+    }
 
     public CountryFlag GetFlag(bool isPlayer) =>
         CountryFlagsContainer.GetFlag(isPlayer ? CountryFlagDesigns.RestOfWorldCode : CountryFlagsContainer.GetRandomCountryCode());

@@ -85,6 +85,10 @@ public static class ObstacleTemplates
         return root.Add(new StaticEnemyObstacleBehaviour { EnemyBase = enemy });
     }
 
+    /// <summary>The rope's rest shape is found at build time: 3 s of physics steps.</summary>
+    public const int RopeSettleSteps = 150;
+    public const float RopeSettleStep = 1f / 50f;
+
     /// <summary>A rope pinned at both ends that the character cuts by jumping through it.</summary>
     public static RopeSweepCut CuttableRope(World world, Transform parent, Vector3 start, Vector3 end, int elements = Look.RopeElements, float slack = Look.RopeSlack)
     {
@@ -98,6 +102,8 @@ public static class ObstacleTemplates
         rope.Build(worldStart, worldEnd, elements, slack);
         rope.PinStart();
         rope.PinEnd();
+        // Built straight, a slack rope jerks into a zig-zag for its first moments: let it settle before it is drawn.
+        for (int i = 0; i < RopeSettleSteps; i++) rope.Simulate(RopeSettleStep);
 
         var plate = new Material(Look.SteelDark, "RopePlate");
         Part(world, root.Transform, Meshes.Box(new Vector3(0.18f, 0.3f, 0.18f)), start - middle, Vector3.Zero, plate);

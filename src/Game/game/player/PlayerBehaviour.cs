@@ -26,7 +26,11 @@ public sealed class PlayerBehaviour : CharacterBase
     private ZovLevelBehaviour? _zovLevelBehaviour;
     private int _enemyDeathCount;
 
-    static PlayerBehaviour() => EngineStatics.RegisterReset(static () => PlayerDied = null);
+    static PlayerBehaviour() => EngineStatics.RegisterReset(static () =>
+    {
+        PlayerDied = null;
+        HealthChanged = null;
+    });
 
     public PlayerBehaviour()
     {
@@ -37,6 +41,9 @@ public sealed class PlayerBehaviour : CharacterBase
     }
 
     public static event Action? PlayerDied;
+
+    /// <summary>Raised when the level starts the character and at every change of its health (the HUD's hearts).</summary>
+    public static event Action<PlayerBehaviour>? HealthChanged;
 
     public PlayerMovementController? PlayerMovementController { get; set; }
 
@@ -92,7 +99,11 @@ public sealed class PlayerBehaviour : CharacterBase
     }
 
     /// <summary>Called by the level when it starts.</summary>
-    public void Initialize(ZovLevelBehaviour level) => _zovLevelBehaviour = level;
+    public void Initialize(ZovLevelBehaviour level)
+    {
+        _zovLevelBehaviour = level;
+        HealthChanged?.Invoke(this);
+    }
 
     /// <summary>An enemy or projectile touched the character: it hurts while hanging and pays while flying.</summary>
     public void CollidedWithEnemy(int coinMultiplier)
@@ -113,6 +124,7 @@ public sealed class PlayerBehaviour : CharacterBase
         // Once dead, further contacts of the falling body must not raise the death (and its fall) again.
         if (_isDead) return;
         Health = 0;
+        HealthChanged?.Invoke(this);
         UpdateColor(0.5f);
         Dead();
     }
@@ -124,6 +136,8 @@ public sealed class PlayerBehaviour : CharacterBase
         HeadDamageParticle?.Play();
         HeadDamageSweatParticle?.Play();
         Health -= 1;
+        HealthChanged?.Invoke(this);
+        SceneSingletons.Existing<CameraController>(World)?.Shake();
         UpdateColor(0.5f);
         if (Health > 0) GameSoundCues.Raise(SoundCue.Hit);
         if (Health == 0) Dead();

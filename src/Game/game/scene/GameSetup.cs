@@ -12,6 +12,9 @@ public sealed class GameSetup
     /// <summary>How the management client meets its tracking server; none runs the client without one.</summary>
     public KesGmConnection? Connection { get; init; }
 
+    /// <summary>The install referrer the game was launched with; none is an organic install.</summary>
+    public LaunchReferrer? Referrer { get; init; }
+
     /// <summary>What the player is told about the saved progress (store damaged, missing, locked, read-only); null for nothing.</summary>
     public string? StorageNotice { get; init; }
 

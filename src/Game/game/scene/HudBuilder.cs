@@ -38,10 +38,12 @@ internal static class HudBuilder
         bar.RectTransform.SetAnchor(TopRight, size, SceneValues.Hud.CoinBarPosition);
 
         float icon = SceneValues.Hud.CoinBarIconSize;
+        float iconMargin = SceneValues.Hud.CoinBarIconMargin;
+        float textMargin = SceneValues.Hud.CoinBarTextMargin;
         var coin = Coin(world, CoinIconName, bar.Transform, icon);
-        coin.SetAnchor(new Vector2(0f, 0.5f), new Vector2(icon, icon), new Vector2(icon * 0.5f + 8f, 0f));
+        coin.SetAnchor(new Vector2(0f, 0.5f), new Vector2(icon, icon), new Vector2(icon * 0.5f + iconMargin, 0f));
 
-        var textBox = new Vector2(size.X - icon - 44f, size.Y);
+        var textBox = new Vector2(size.X - icon - iconMargin - 2f * textMargin, size.Y);
         var shadow = UiFactory.CreateLabel(world, "AmountShadow", bar.Transform, "0", SceneValues.Hud.CoinBarFontSize, textBox);
         var amount = UiFactory.CreateLabel(world, "Amount", bar.Transform, "0", SceneValues.Hud.CoinBarFontSize, textBox);
         foreach (var (label, offset, colour) in new[] { (shadow, -6f, SceneValues.Look.Shadow), (amount, 0f, Color.White) })
@@ -50,8 +52,11 @@ internal static class HudBuilder
             label.Color = colour;
             label.RaycastTarget = false;
             label.WordWrap = false;
+            label.AutoSize = true;
+            label.MaxFontSize = SceneValues.Hud.CoinBarFontSize;
+            label.MinFontSize = SceneValues.Hud.CoinBarMinFontSize;
             label.HorizontalAlign = HorizontalAlign.Center;
-            label.RectTransform.SetAnchor(new Vector2(1f, 0.5f), textBox, new Vector2(-textBox.X * 0.5f - 22f, offset));
+            label.RectTransform.SetAnchor(new Vector2(1f, 0.5f), textBox, new Vector2(-textBox.X * 0.5f - textMargin, offset));
         }
         amount.GameObject.Add(new LabelShadow { Shadow = shadow });
 
@@ -82,6 +87,61 @@ internal static class HudBuilder
         word.RectTransform.Stretch();
         word.GameObject.SetActive(false);
         return holder.GameObject.Add(new SuccessWordsElement { SuccessWord = word, SuccessWords = SceneValues.Hud.SuccessWords });
+    }
+
+    /// <summary>The red flash a hit shows over the whole screen; build it first, so the HUD draws over it.</summary>
+    public static Picture HitFlash(World world, Transform parent)
+    {
+        var flash = UiFactory.CreatePicture(world, "HitFlash", parent, SceneValues.Hud.HitFlash.WithAlpha(0f));
+        flash.RaycastTarget = false;
+        flash.RectTransform.Stretch();
+        flash.GameObject.SetActive(false);
+        return flash;
+    }
+
+    /// <summary>The health hearts in a row in the level pill, under the level number, centred on the shown ones.</summary>
+    public static HealthElement HealthBar(World world, Transform parent, Picture flash)
+    {
+        float size = SceneValues.Hud.HeartSize;
+        float step = size + SceneValues.Hud.HeartGap;
+        int count = SceneValues.Hud.MaxHearts;
+        var row = UiFactory.CreateRect(world, "Health", parent);
+        row.SetAnchor(new Vector2(0.5f, 1f), new Vector2(step * count, size), new Vector2(0f, SceneValues.Hud.BandCentreY + SceneValues.Hud.HeartsDrop));
+        var element = row.GameObject.Add(new HealthElement
+        {
+            Flash = flash,
+            FullColor = SceneValues.Hud.HeartFull,
+            EmptyColor = SceneValues.Hud.HeartEmpty,
+            HeartStep = step,
+        });
+        for (int i = 0; i < count; i++)
+        {
+            var heart = Heart(world, "Heart" + i, row, size);
+            heart.Root.SetAnchor(new Vector2(0.5f, 0.5f), new Vector2(size, size), Vector2.Zero);
+            element.Hearts.Add(heart);
+        }
+        return element;
+    }
+
+    /// <summary>A heart of three shapes in a square of <paramref name="size"/>: a square on its point and two discs.</summary>
+    public static HealthElement.Heart Heart(World world, string name, Transform parent, float size)
+    {
+        var root = UiFactory.CreateRect(world, name, parent);
+        root.SizeDelta = new Vector2(size, size);
+        // Side a of the square: the heart is 1.707 a wide and 1.561 a tall; centre its box.
+        float a = size / 1.707f;
+        float lift = -0.073f * a;
+        var colour = SceneValues.Hud.HeartFull;
+        var square = UiFactory.CreatePicture(world, "Point", root, colour, new Vector2(a, a));
+        square.RectTransform.AnchoredPosition = new Vector2(0f, lift);
+        square.Transform.LocalRotation = Zovanteer.Engine.Maths.Euler.ToQuaternion(0f, 0f, 45f);
+        var left = UiFactory.CreatePicture(world, "LeftLobe", root, colour, new Vector2(a, a), PictureShape.Ellipse);
+        left.RectTransform.AnchoredPosition = new Vector2(-0.354f * a, 0.354f * a + lift);
+        var right = UiFactory.CreatePicture(world, "RightLobe", root, colour, new Vector2(a, a), PictureShape.Ellipse);
+        right.RectTransform.AnchoredPosition = new Vector2(0.354f * a, 0.354f * a + lift);
+        var pieces = new[] { square, left, right };
+        foreach (var piece in pieces) piece.RaycastTarget = false;
+        return new HealthElement.Heart(root, pieces);
     }
 
     /// <summary>The floating text template: a bold label that starts clear and fades in.</summary>

@@ -25,6 +25,7 @@ public static class MainScene
         ArgumentNullException.ThrowIfNull(setup);
         world.Services.Set<IPreferenceStore>(setup.Preferences);
         if (setup.Connection is not null) world.Services.Set(setup.Connection);
+        if (setup.Referrer is not null) world.Services.Set(setup.Referrer);
         var resources = new ResourceStore(setup.ContentRoot);
         LevelTemplates.Register(resources);
         world.Services.Set(resources);
@@ -33,6 +34,9 @@ public static class MainScene
         {
             var camera = BuildCameraAndLight(world);
             world.CreateObject("KesGmController").Add<KesGmController>();
+            world.CreateObject("KesAnalyticsController").Add<KesAnalyticsController>();
+            world.CreateObject("KesGMAppsFlyerController").Add<KesGMAppsFlyerController>();
+            KesFacebookController.Initialize();
             world.CreateObject("InGameController").Add<InGameController>().SetLevels(setup.LevelList ?? SceneValues.InGame.LevelList);
             BuildNavigation(world);
 
@@ -43,9 +47,11 @@ public static class MainScene
             ConfettiBuilder.Build(world, camera.Transform);
 
             world.CreateObject("SoundEffects").Add<SoundEffects>();
+            DebugOptions.OnStartup();
             world.CreateObject("UpgradeManager").Add<UpgradeManager>();
             TutorialBuilder.Build(world);
             InputCatcher.Build(world);
+            world.CreateObject("LiveTuneDuringPlay").Add<LiveTuneDuringPlay>();
             world.CreateObject("GameController").Add<GameController>();
             NoticeBanner.Build(world, setup.StorageNotice is { Length: > 0 } notice ? notice : null, stays: !setup.StorageSaves);
         }

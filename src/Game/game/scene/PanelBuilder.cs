@@ -46,10 +46,15 @@ internal static class PanelBuilder
     public static InGamePanel InGamePanel(World world, Transform canvas)
     {
         var root = UiFactory.CreateStretched(world, "InGamePanel", canvas);
+        var flash = HudBuilder.HitFlash(world, root);
         var pill = UiFactory.CreatePicture(world, "LevelPill", root, SceneValues.Look.Pill, null, PictureShape.Capsule);
         pill.RaycastTarget = false;
-        pill.RectTransform.SetAnchor(Top, new Vector2(440f, 150f), new Vector2(0f, -190f));
-        var level = Shadowed(world, root, "LevelText", "LEVEL 1", 92f, new Vector2(440f, 150f), Top, new Vector2(0f, -190f), Color.White);
+        var pillSize = SceneValues.Hud.LevelPillSize;
+        var pillCentre = new Vector2(0f, SceneValues.Hud.BandCentreY);
+        pill.RectTransform.SetAnchor(Top, pillSize, pillCentre);
+        var level = Shadowed(world, root, "LevelText", "LEVEL 1", SceneValues.Hud.LevelFontSize, new Vector2(pillSize.X, SceneValues.Hud.LevelFontSize * 1.4f), Top,
+            pillCentre + new Vector2(0f, SceneValues.Hud.LevelTextRise), Color.White);
+        HudBuilder.HealthBar(world, root, flash);
         UpgradeButtonsBuilder.Build(world, root);
         HudBuilder.CurrencyBar(world, root);
         HudBuilder.SuccessWord(world, root);

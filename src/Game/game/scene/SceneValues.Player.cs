@@ -35,8 +35,12 @@ public static partial class SceneValues
         public const int DefaultFieldCount = 5;
         public const int WallSegmentCount = 3;
 
-        /// <summary>Camera: where it stands relative to the climbing character, and how softly it follows.</summary>
-        public static readonly Vector3 CameraOffset = new(0f, 3.5f, -16f);
+        /// <summary>
+        /// Camera: where it stands relative to the climbing character, and how softly it follows. From this height
+        /// and distance the character stands above the upgrade cards at the bottom and the node two steps ahead
+        /// (10 up) below the HUD band at the top.
+        /// </summary>
+        public static readonly Vector3 CameraOffset = new(0f, 3.8f, -19f);
         public static readonly Vector3 CameraDamping = new(0f, 0.6f, 0f);
         public const float CameraFieldOfView = 55f;
     }

@@ -7,8 +7,8 @@ public static partial class SceneValues
     /// <summary>Popups, overlays and the dim behind them.</summary>
     public static class Popups
     {
-        public const int PopupCanvasOrder = 10;
-        public const int OverlayCanvasOrder = 20;
+        public const int PopupCanvasOrder = 60; // above the tutorial hints, below the crossfade
+        public const int OverlayCanvasOrder = 70;
         public static readonly Color Dim = new(0.08f, 0.05f, 0.18f, 0.62f);
         public static readonly Color Card = Color.FromHex("#FFFFFF");
         public static readonly Color CardEdge = Color.FromHex("#E7E1FF");

@@ -24,14 +24,17 @@ public static partial class SceneValues
         public const string HoldText = "HOLD TO AIM";
         public const string DragText = "DRAG TO MOVE";
 
-        /// <summary>Anchors (fractions of the screen) and offsets (canvas units) of each tutorial's hand and text.</summary>
-        public static readonly Placement Tap = new(new Vector2(0.5f, 0.5f), new Vector2(40f, -210f), new Vector2(0.5f, 0.5f), new Vector2(0f, 190f));
+        /// <summary>
+        /// Anchors (fractions of the screen) and offsets (canvas units) of each tutorial's hand and text. The tap
+        /// hint's text sits in the gap between a level's second and third nodes, clear of both.
+        /// </summary>
+        public static readonly Placement Tap = new(new Vector2(0.5f, 0.5f), new Vector2(40f, -210f), new Vector2(0.5f, 0.5f), new Vector2(0f, 385f));
 
         /// <summary>
         /// The first level's first node, to the right above the hanging character; the hand leans the other way
         /// so it stays on screen.
         /// </summary>
-        public static readonly Placement TapNode = new(new Vector2(0.76f, 0.6f), new Vector2(-30f, -70f), new Vector2(0.5f, 0.72f), Vector2.Zero, HandTilt: -24f);
+        public static readonly Placement TapNode = new(new Vector2(0.76f, 0.57f), new Vector2(-30f, -70f), new Vector2(0.5f, 0.72f), Vector2.Zero, HandTilt: -24f);
 
         /// <summary>The hint stays clear of the climb: text high, a small hand just under it.</summary>
         public static readonly Placement Info = new(new Vector2(0.5f, 0.66f), new Vector2(60f, -250f), new Vector2(0.5f, 0.66f), Vector2.Zero);

@@ -27,6 +27,7 @@ public sealed class SoundEffects : Behaviour
     private Action? _onPlayerDied;
     private Action<bool>? _onLevelCompleted;
     private Action<KesButton>? _onButtonClicked;
+    private Action<SliderButton>? _onSwitchClicked;
     private bool? _appliedSoundEnabled;
     private int _sliceSteps;
     private double _lastSliceAt = double.NegativeInfinity;
@@ -44,6 +45,7 @@ public sealed class SoundEffects : Behaviour
         PlayerBehaviour.PlayerDied += _onPlayerDied = () => Play(SoundCue.Death);
         ZovLevelBehaviour.LevelCompleted += _onLevelCompleted = success => { if (success) Play(SoundCue.LevelWon); };
         KesButton.AnyClicked += _onButtonClicked = _ => Play(SoundCue.ButtonClick);
+        SliderButton.AnyClicked += _onSwitchClicked = _ => Play(SoundCue.ButtonClick);
     }
 
     protected override void OnDestroyed()
@@ -52,6 +54,7 @@ public sealed class SoundEffects : Behaviour
         PlayerBehaviour.PlayerDied -= _onPlayerDied;
         ZovLevelBehaviour.LevelCompleted -= _onLevelCompleted;
         KesButton.AnyClicked -= _onButtonClicked;
+        SliderButton.AnyClicked -= _onSwitchClicked;
     }
 
     protected override void OnFrame() => FollowSoundSetting();

@@ -29,6 +29,9 @@ public static class UpgradeDataSerializer
     /// <summary>The read under way, if any: tests wait for it in real time so that the frame it lands in is always the same.</summary>
     internal static WebTransfer? Reading { get; private set; }
 
+    /// <summary>Whether the file is being read (for tools that step frames faster than real time and must stay deterministic).</summary>
+    public static bool IsReadInFlight => Reading is { IsDone: false };
+
     /// <summary>Raised with the parsed data once the file has been read; not raised when it cannot be.</summary>
     public static event Action<UpgradeData>? UpgradeDataLoaded;
 

@@ -46,7 +46,9 @@ public sealed class KesGm
     public KesGm(KesGmGameSettings gameSettings)
     {
         GameSettings = gameSettings ?? throw new ArgumentNullException(nameof(gameSettings));
+        Reporting = new KesGmReporting();
         LiveTune = new KesGmLiveTune();
+        PlayerProgress = new KesGmPlayerProgress(gameSettings.PersistentProgressEnabled);
     }
 
     /// <summary>Fired once, when the handshake succeeds, with the whole reply and the merged game settings.</summary>
@@ -56,6 +58,12 @@ public sealed class KesGm
     public static event Action<InitializationStatus>? StatusChanged;
 
     public static KesGmLiveTune? LiveTune { get; private set; }
+
+    /// <summary>Facts about the player (attribution, push token, AB test, advertising id) and the session reporter.</summary>
+    public static KesGmReporting? Reporting { get; private set; }
+
+    /// <summary>The progress tracker of the game's steps.</summary>
+    public static KesGmPlayerProgress? PlayerProgress { get; private set; }
 
     /// <summary>The server's id of this player; 0 until the handshake succeeds.</summary>
     public static long PlayerId { get; private set; }
@@ -280,9 +288,11 @@ public sealed class KesGm
             timeout = RetryTimeoutSeconds;
         }
         using var request = Post("{0}/initialize", form, timeout);
+        _handshake = request;
         LastHandshakeTimeoutSeconds = timeout;
         while (!request.IsDone) yield return null;
 
+        _handshake = null;
         Log.Debug("Received initialization response.");
         if (request.StatusCode == 200 && KesGmHelper.GetServerResult(request.Text, out var result) && TryTakeReply(result!, advertisingIdSent))
         {
@@ -296,6 +306,11 @@ public sealed class KesGm
         CoroutineController.DoAfterGivenTime(RetryIntervalInSeconds, RetryInitialize);
         Status = InitializationStatus.Failed;
     }
+
+    /// <summary>Whether a handshake request is on its way (for tools that step frames faster than real time).</summary>
+    public static bool IsHandshakeInFlight => _handshake is { IsDone: false };
+
+    private static WebTransfer? _handshake;
 
     /// <summary>The time-out of the last handshake sent, in seconds (5 at first, 10 once one has failed).</summary>
     public static int LastHandshakeTimeoutSeconds { get; private set; }
@@ -370,11 +385,16 @@ public sealed class KesGm
         _trackerUrl = "";
         Initialized = null;
         StatusChanged = null;
+        Reporting?.Dispose();
+        Reporting = null;
         LiveTune = null;
+        PlayerProgress?.Dispose();
+        PlayerProgress = null;
         PlayerId = 0;
         GameSettings = new KesGmGameSettings();
         Config = null;
         SimulatePlatform = 0;
         LastHandshakeTimeoutSeconds = 0;
+        _handshake = null;
     }
 }

@@ -114,6 +114,8 @@ public abstract class KesGmControllerBase : SingletonBehaviour<KesGmControllerBa
             Log.Debug("First frame finished!");
         });
         InternetConnectionController.Initialize();
+        // The connectivity overlay, while shown, hears connectivity through its own event.
+        InternetConnectionController.StatusChanged += NoInternetOverlay.RaiseInternetStatusChanged;
 
         var connection = World.Services.TryGet<KesGmConnection>(out var given) ? given : new KesGmConnection();
         _gameId = connection.GameId;

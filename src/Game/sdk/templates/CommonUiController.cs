@@ -17,11 +17,16 @@ public static class CommonUiController
 
     static CommonUiController() => Zovanteer.Engine.Hosting.EngineStatics.RegisterReset(Reset);
 
+    /// <summary>Wires the screens once; run again after <see cref="CommonUiServices.Current"/> changed, it follows the new services.</summary>
     public static void Initialize()
     {
-        if (_initialized) return;
-        _initialized = true;
-        KesGmControllerBase.UpdateRequired += _onUpdateRequired ??= OnUpdateRequired;
+        if (!_initialized)
+        {
+            _initialized = true;
+            KesGmControllerBase.UpdateRequired += _onUpdateRequired ??= OnUpdateRequired;
+        }
+        if (ReferenceEquals(_services, CommonUiServices.Current)) return;
+        if (_services is not null) _services.CustomAuthorizationRequested -= _onCustomRequest;
         _services = CommonUiServices.Current;
         _services.CustomAuthorizationRequested += _onCustomRequest ??= OnIDFACustomUiAuthorizationInitiated;
     }

@@ -3,8 +3,8 @@ namespace Zovanteer.Sdk;
 /// <summary>
 /// What the common screens need from the management client and its connectors: the deferred start, the A/B
 /// assignment, the analytics and attribution reports, the tracking-authorization request and the store page.
-/// The client fills this in through <see cref="CommonUiServices.Current"/>; until it does, the screens work
-/// with <see cref="NoClientCommonUiServices"/>.
+/// <see cref="KesGmCommonUiServices"/> serves it from the management client; tests put their own in
+/// <see cref="CommonUiServices.Current"/>.
 /// </summary>
 public interface ICommonUiServices
 {
@@ -28,7 +28,7 @@ public interface ICommonUiServices
     void ExecuteAuthorizationCallback();
 
     /// <summary>Raised when the tracking-authorization status changes.</summary>
-    event Action<int>? AuthorizationStatusChanged;
+    event Action<IDFAAuthorizationStatus>? AuthorizationStatusChanged;
 
     /// <summary>Raised when the authorization controller asks for the game's own consent overlay.</summary>
     event Action<bool, bool>? CustomAuthorizationRequested;
@@ -40,7 +40,7 @@ public interface ICommonUiServices
 /// <summary>Where the common screens find the client.</summary>
 public static class CommonUiServices
 {
-    static CommonUiServices() => Zovanteer.Engine.Hosting.EngineStatics.RegisterReset(static () => Current = new NoClientCommonUiServices());
+    static CommonUiServices() => Zovanteer.Engine.Hosting.EngineStatics.RegisterReset(static () => Current = new KesGmCommonUiServices());
 
-    public static ICommonUiServices Current { get; set; } = new NoClientCommonUiServices();
+    public static ICommonUiServices Current { get; set; } = new KesGmCommonUiServices();
 }

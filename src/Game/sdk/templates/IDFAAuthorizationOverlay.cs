@@ -29,7 +29,7 @@ public sealed class IDFAAuthorizationOverlay : OverlayView
     private Color _initialGlowColor;
     private Action? _onLater;
     private Action? _onAllow;
-    private Action<int>? _onStatusChanged;
+    private Action<IDFAAuthorizationStatus>? _onStatusChanged;
     private bool _listening;
 
     public Label? HeaderText { get; set; }
@@ -69,7 +69,7 @@ public sealed class IDFAAuthorizationOverlay : OverlayView
     }
 
     /// <summary>Any change of the status ends the wait that Allow began.</summary>
-    public void OnAuthorizationStatusChanged(int status)
+    public void OnAuthorizationStatusChanged(IDFAAuthorizationStatus status)
     {
         var manager = Nav.Overlay;
         if (manager is not null && ReferenceEquals(manager.ActiveView, this)) manager.Close();

@@ -34,6 +34,11 @@ public sealed class SliderButton : Behaviour, IPointerClickReceiver
 
     public bool IsEnabled { get; private set; } = true;
 
+    /// <summary>Raised for every click on any switch; the game's click sound listens here.</summary>
+    public static event Action<SliderButton>? AnyClicked;
+
+    static SliderButton() => Zovanteer.Engine.Hosting.EngineStatics.RegisterReset(static () => AnyClicked = null);
+
     public UiEvent OnClick { get; } = new();
 
     public UiEvent SwitchedOn { get; } = new();
@@ -55,7 +60,9 @@ public sealed class SliderButton : Behaviour, IPointerClickReceiver
 
     public void OnPointerClick(PointerEvent e)
     {
-        if (e.Button == PointerButton.Primary) SwitchState();
+        if (e.Button != PointerButton.Primary) return;
+        AnyClicked?.Invoke(this);
+        SwitchState();
     }
 
     public void SetState(bool isEnabled, bool instant)

@@ -1,0 +1,65 @@
+using System.Diagnostics;
+using Zovanteer.Dashboard.Tests.Support;
+
+namespace Zovanteer.Dashboard.Tests.Browser;
+
+/// <summary>The game itself, played by its headless autoplayer against the tracker, shows up in the dashboard.</summary>
+[Collection(BrowserCollection.Name)]
+public sealed class PlayedGameTests
+{
+    [Fact]
+    public async Task A_headless_autoplay_run_against_the_tracker_shows_its_player_in_the_dashboard()
+    {
+        await using var tracker = await TrackerFixture.StartAsync();
+        var gameData = Directory.CreateTempSubdirectory("dashboard-game-").FullName;
+        try
+        {
+            var secretFile = Path.Combine(gameData, "game.secret");
+            await File.WriteAllTextAsync(secretFile, tracker.Secret);
+            var (exit, output) = await RunGameAsync("--headless", "--autoplay", "--levels", "2", "--seed", "1", "--data-dir", gameData,
+                "--tracker", tracker.Server.TrackerUrl.AbsoluteUri.TrimEnd('/'), "--tracker-ca", tracker.Server.CaCertificatePath,
+                "--secret-file", secretFile, "--game-id", "1");
+            Assert.True(exit == 0, output);
+            Assert.Contains("summary: 2 levels played", output);
+
+            await using var chromium = await SystemChromium.LaunchAsync(tracker.ServerCertificate);
+            var page = await chromium.NewPageAsync();
+            await page.GotoAsync(tracker.Server.DashboardUrl.ToString());
+            await page.FillAsync("#secret", tracker.AdminToken);
+            await page.ClickAsync("button[type=submit]");
+            var tiles = await page.Locator(".tile .value").AllInnerTextsAsync();
+            Assert.Equal(["1", "1", "1"], tiles.Take(3)); // players, new players, active today
+
+            await page.GotoAsync(tracker.Server.DashboardUrl + "players?q=1");
+            Assert.Contains("First handshake", await page.Locator("#timeline").InnerTextAsync());
+            await page.ScreenshotAsync(new() { Path = SystemChromium.ScreenshotPath("played-game-player"), FullPage = true });
+        }
+        finally
+        {
+            Directory.Delete(gameData, recursive: true);
+        }
+    }
+
+    private static async Task<(int Exit, string Output)> RunGameAsync(params string[] args)
+    {
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "zovanteer.dll"));
+        foreach (var arg in args) start.ArgumentList.Add(arg);
+        start.Environment.Remove("DISPLAY");
+        start.Environment.Remove("WAYLAND_DISPLAY");
+        using var process = Process.Start(start)!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        var error = process.StandardError.ReadToEndAsync();
+        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(120));
+        try
+        {
+            await process.WaitForExitAsync(timeout.Token);
+        }
+        catch (OperationCanceledException)
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException("The headless game did not finish within 120 s.");
+        }
+        return (process.ExitCode, await output + await error);
+    }
+}

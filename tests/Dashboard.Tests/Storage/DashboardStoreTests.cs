@@ -1,0 +1,127 @@
+using System.Text.Json;
+using Zovanteer.Dashboard.Tests.Support;
+using Zovanteer.Tracker.Dashboard.Data;
+using Zovanteer.Tracker.Dashboard.Storage;
+
+namespace Zovanteer.Dashboard.Tests.Storage;
+
+/// <summary>The summary tables on both stores, fed by the real tracker endpoints.</summary>
+[Collection(Browser.BrowserCollection.Name)]
+public sealed class DashboardStoreTests
+{
+    public static TheoryData<string> Stores => new() { "sqlite", "postgres" };
+
+    private static DashboardSqlStore Open(TrackerFixture tracker, TestDatabase database) => database.ConnectionString is { } connection
+        ? new PostgresDashboardStore(connection)
+        : new SqliteDashboardStore(Path.Combine(Path.GetDirectoryName(tracker.Server.DashboardTokenPath)!, "tracker.db"));
+
+    [Theory]
+    [MemberData(nameof(Stores))]
+    public async Task Records_sent_through_the_endpoints_give_the_funnel_days_lengths_and_impressions_and_a_rebuild_agrees(string kind)
+    {
+        await using var database = await TestDatabase.CreateAsync(kind);
+        await using var tracker = await TrackerFixture.StartAsync(database.ConnectionString);
+        var a = (await tracker.InitializeAsync("device-a", "Model A")).GetProperty("playerId").GetInt64();
+        var b = (await tracker.InitializeAsync("device-b", "Model A")).GetProperty("playerId").GetInt64();
+        var c = (await tracker.InitializeAsync("device-c", "Model B")).GetProperty("playerId").GetInt64();
+        await tracker.InitializeAsync("device-a", "Model A"); // a returning player is the same player, not a new one
+        // Player a: level 1 won twice (sent in two requests, so the record's sums grow), then failed once; level 2 won.
+        await tracker.ProgressAsync(a, ("GameStart", 1, 3, 1), ("L001", 1, 10, 1));
+        await tracker.ProgressAsync(a, ("L001", 1, 30, 1), ("L001", 1, 50, 0), ("L002", 1, 70, 1));
+        await tracker.ProgressAsync(b, ("L001", 3, 90, 1));
+        await tracker.ProgressAsync(c, ("L001", 4, 40, 0));
+        var impressions = JsonSerializer.Serialize(new { impressionDataList = new object[] { new { g = "", n = "NetA", f = "Banner", c = 2, r = 0.5 }, new { g = "", n = "NetA", f = "Banner", c = 1, r = 0.25 } } });
+        await tracker.PostAsync("updateSessionData", ("playerId", a.ToString()),
+            ("sessionData", JsonSerializer.Serialize(new { impressionDataList = new[] { new { k = $"{a}_1", d = 5, i = impressions }, new { k = $"{a}_2", d = 45, i = "{}" } } })));
+        await tracker.SessionAsync(b, $"{b}_1", 700);
+        await tracker.SessionAsync(b, $"{b}_1", 700); // resent after a lost reply: stored once
+        await tracker.PostAsync("performance", ("deviceModel", "Model A"), ("deviceOs", "Linux"), ("qualitySetting", "2"), ("initialFps", "30"), ("finalFps", "58"));
+        await tracker.PostAsync("performance", ("deviceModel", "Model A"), ("deviceOs", "Linux"), ("qualitySetting", "2"), ("initialFps", "40"), ("finalFps", "60"));
+
+        var store = Open(tracker, database);
+        var today = DateOnly.FromDateTime(DateTime.UtcNow);
+        var before = await FiguresAsync(store, today);
+
+        Assert.Equal(
+            [new LevelFunnelRow(1, 3, 2, 2, 10, 5, 25), new LevelFunnelRow(2, 1, 1, 0, 1, 1, 70)],
+            before.Funnel);
+        // Level 1's won runs per player: a 20 s on average, b 30 s; the median of the two is 25 s.
+        Assert.Equal(3, before.Overview.Players);
+        var day = before.Overview.Days[^1];
+        Assert.Equal((3L, 3L, 3L, 750L), (day.NewPlayers, day.ActivePlayers, day.Sessions, day.PlayTimeSeconds));
+        Assert.Equal([1L, 0, 1, 0, 0, 0, 1, 0, 0, 0], before.Sessions.SessionLengths.Select(s => s.Count)); // 5 s, 45 s, 700 s
+        Assert.Equal(new ImpressionRow("NetA", "Banner", 3, 0.75), Assert.Single(before.Sessions.Impressions));
+        Assert.Equal([new DeviceRow("Model A", "Linux 6", 2), new DeviceRow("Model B", "Linux 6", 1)], before.Devices.Devices);
+        Assert.Equal(new QualityRow("Model A", 2, 2, 35, 59), Assert.Single(before.Devices.Quality));
+
+        await store.RebuildAsync();
+        var after = await FiguresAsync(store, today);
+        Assert.Equal(before.Funnel, after.Funnel);
+        Assert.Equal(before.Overview.Days, after.Overview.Days);
+        Assert.Equal(before.Overview.Retention, after.Overview.Retention);
+        Assert.Equal(before.Sessions.SessionLengths, after.Sessions.SessionLengths);
+        Assert.Equal(before.Sessions.Impressions, after.Sessions.Impressions);
+
+        // The triggers are back after the rebuild: new records count again.
+        await tracker.ProgressAsync(c, ("L002", 1, 10, 1));
+        Assert.Equal(2, (await store.GetLevelFunnelAsync(1, default))[1].Started);
+        if (store is IAsyncDisposable disposable) await disposable.DisposeAsync();
+    }
+
+    [Theory]
+    [MemberData(nameof(Stores))]
+    public async Task Players_are_found_by_id_or_device_and_the_history_numbers_versions(string kind)
+    {
+        await using var database = await TestDatabase.CreateAsync(kind);
+        await using var tracker = await TrackerFixture.StartAsync(database.ConnectionString);
+        var a = (await tracker.InitializeAsync("4711")).GetProperty("playerId").GetInt64();
+        var b = (await tracker.InitializeAsync("device-b")).GetProperty("playerId").GetInt64();
+        var store = Open(tracker, database);
+
+        Assert.Equal([a], (await store.FindPlayersAsync(1, "4711", default)).Select(p => p.PlayerId));
+        Assert.Equal([b], (await store.FindPlayersAsync(1, b.ToString(), default)).Select(p => p.PlayerId));
+        Assert.Empty(await store.FindPlayersAsync(1, "' OR 1=1 --", default));
+        Assert.Null(await store.GetPlayerAsync(2, a, default)); // another game's view does not show the player
+
+        await store.AddRemoteSettingsVersionAsync(1, "{\"v\":1}", "admin", DateTimeOffset.FromUnixTimeSeconds(1_800_000_000), default);
+        await store.AddRemoteSettingsVersionAsync(1, "{\"v\":2}", "ana", DateTimeOffset.FromUnixTimeSeconds(1_800_000_100), default);
+        Assert.Equal(
+            [new RemoteSettingsVersion(2, "{\"v\":2}", "ana", DateTimeOffset.FromUnixTimeSeconds(1_800_000_100)),
+             new RemoteSettingsVersion(1, "{\"v\":1}", "admin", DateTimeOffset.FromUnixTimeSeconds(1_800_000_000))],
+            await store.GetRemoteSettingsHistoryAsync(1, default));
+        if (store is IAsyncDisposable disposable) await disposable.DisposeAsync();
+    }
+
+    [Theory]
+    [MemberData(nameof(Stores))]
+    public async Task Daily_active_players_and_retention_follow_the_days_players_come_back(string kind)
+    {
+        await using var database = await TestDatabase.CreateAsync(kind);
+        await using var tracker = await TrackerFixture.StartAsync(database.ConnectionString);
+        var today = DateOnly.FromDateTime(DateTime.UtcNow);
+        long Day(int daysAgo) => new DateTimeOffset(today.AddDays(-daysAgo).ToDateTime(new TimeOnly(12, 0)), TimeSpan.Zero).ToUnixTimeMilliseconds();
+        async Task SeenAsync(string device, int daysAgo) => await tracker.Server.Store.WriteBatchAsync(
+            [new Tracker.Storage.SeenPlayerWrite(1, new Tracker.Storage.DeviceReport(device, 2, "en", "PC", "Linux", "1.3", 0, null), Day(daysAgo), _ => null)]);
+        // p1 comes back one and seven days after its first day, p2 never, p3 the day after; p4 is new today.
+        await SeenAsync("p1", 8);
+        await SeenAsync("p2", 8);
+        await SeenAsync("p1", 7);
+        await SeenAsync("p1", 1);
+        await SeenAsync("p3", 1);
+        await SeenAsync("p3", 0);
+        await SeenAsync("p4", 0);
+
+        var store = Open(tracker, database);
+        var overview = await store.GetOverviewAsync(1, today, 30, default);
+        Assert.Equal(new Retention(2 / 3.0, 1 / 2.0), overview.Retention);
+        Assert.Equal([2L, 1, 0, 0, 0, 0, 0, 2, 2], overview.Days.TakeLast(9).Select(d => d.ActivePlayers));
+        Assert.Equal([2L, 0, 0, 0, 0, 0, 0, 1, 1], overview.Days.TakeLast(9).Select(d => d.NewPlayers));
+        if (store is IAsyncDisposable disposable) await disposable.DisposeAsync();
+    }
+
+    private sealed record Figures(IReadOnlyList<LevelFunnelRow> Funnel, OverviewFigures Overview, SessionFigures Sessions, DeviceFigures Devices);
+
+    private static async Task<Figures> FiguresAsync(DashboardSqlStore store, DateOnly today) => new(
+        await store.GetLevelFunnelAsync(1, default), await store.GetOverviewAsync(1, today, 30, default),
+        await store.GetSessionsAsync(1, today, 30, default), await store.GetDevicesAsync(1, default));
+}
