@@ -25,6 +25,9 @@ public sealed class PostgresTrackerStore : SqlTrackerStore
         }
         // Described without the password.
         _description = $"PostgreSQL database {builder.Database} on {builder.Host}:{builder.Port}";
+        // The writes repeat a few statement texts: prepared on the server once per connection, they skip parsing
+        // and planning (unless the connection string chose otherwise).
+        if (builder.MaxAutoPrepare == 0) builder.MaxAutoPrepare = 32;
         _dataSource = NpgsqlDataSource.Create(builder);
     }
 
