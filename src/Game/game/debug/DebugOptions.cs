@@ -21,6 +21,9 @@ public sealed class DebugOptions : INotifyPropertyChanged
 
     private static DebugOptions? _current;
 
+    // A new host gets fresh options: the old ones hold the last message and the old panel's listeners.
+    static DebugOptions() => Zovanteer.Engine.Hosting.EngineStatics.RegisterReset(static () => _current = null);
+
     public static DebugOptions Current => _current ??= new DebugOptions();
 
     public event PropertyChangedEventHandler? PropertyChanged;
