@@ -3,20 +3,25 @@ using Zovanteer.Engine.Logging;
 namespace Zovanteer.Engine.Storage;
 
 /// <summary>
-/// A store for code that writes small values in passing (the client library's settings, queues and reports) and
-/// must go on when the file cannot take them: a write the inner store refuses (full disk, another program's lock)
-/// is kept in memory, reads see it, and it is written out with a later write once the store takes writes again.
-/// After a refusal the inner store is left alone for <see cref="CoolDown"/>, so a locked file costs at most one
-/// wait in that time instead of one per write. The first refusal of a run is logged.
+/// A store for code that writes small values in passing on the main thread (the client library's settings, queues
+/// and reports) and must neither wait for the file nor fail when it cannot take them. A write lands in memory at
+/// once (reads see it) and goes to the inner store in a background batch; a batch the store refuses (full disk,
+/// another program's lock) stays in memory and is tried again after <see cref="CoolDown"/>. The first refusal of a
+/// run is logged. <see cref="Flush"/> writes what is left (at quit).
 /// </summary>
-public sealed class GuardedPreferenceStore : IPreferenceStore
+public sealed class GuardedPreferenceStore : IPreferenceStore, IThreadPoolWorkItem
 {
     private readonly IPreferenceStore _inner;
     private readonly EngineLog _log;
     private readonly Func<DateTime> _now;
-    private readonly Dictionary<string, PreferenceValue?> _unsaved = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, (PreferenceValue? Value, long Version)> _unsaved = new(StringComparer.Ordinal);
+    private readonly List<(string Key, PreferenceValue? Value, long Version)> _batch = new();
     private DateTime _quietUntil = DateTime.MinValue;
+    private long _version;
+    private int _batchDepth;
+    private bool _busy;
     private bool _reported;
+    private string? _failure;
 
     public GuardedPreferenceStore(IPreferenceStore inner, EngineLog log, Func<DateTime>? now = null)
     {
@@ -37,7 +42,7 @@ public sealed class GuardedPreferenceStore : IPreferenceStore
     public PreferenceKind? KindOf(string key)
     {
         lock (_unsaved)
-            if (_unsaved.TryGetValue(PreferenceTable.CheckKey(key), out var held)) return held?.Kind;
+            if (_unsaved.TryGetValue(PreferenceTable.CheckKey(key), out var held)) return held.Value?.Kind;
         return _inner.KindOf(key);
     }
 
@@ -48,7 +53,7 @@ public sealed class GuardedPreferenceStore : IPreferenceStore
         {
             foreach (var (key, held) in _unsaved)
             {
-                if (held is null) keys.Remove(key);
+                if (held.Value is null) keys.Remove(key);
                 else keys.Add(key);
             }
         }
@@ -79,7 +84,34 @@ public sealed class GuardedPreferenceStore : IPreferenceStore
         foreach (var key in Keys()) Write(key, null);
     }
 
-    public IDisposable BeginBatch() => _inner.BeginBatch();
+    /// <summary>Writes inside the scope go to the inner store together, in one background batch after it ends.</summary>
+    public IDisposable BeginBatch()
+    {
+        lock (_unsaved) _batchDepth++;
+        return new BatchScope(this);
+    }
+
+    private void EndBatch()
+    {
+        lock (_unsaved)
+        {
+            if (_batchDepth == 0 || --_batchDepth > 0 || _busy || _unsaved.Count == 0 || _now() < _quietUntil) return;
+            _busy = true;
+        }
+        ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
+    }
+
+    private sealed class BatchScope(GuardedPreferenceStore store) : IDisposable
+    {
+        private GuardedPreferenceStore? _store = store;
+
+        public void Dispose()
+        {
+            var owner = _store;
+            _store = null;
+            owner?.EndBatch();
+        }
+    }
 
     /// <summary>Null when the key is not held here; else whether the held value is of the kind asked for.</summary>
     private bool? Held(string key, PreferenceKind kind, out PreferenceValue value)
@@ -88,7 +120,7 @@ public sealed class GuardedPreferenceStore : IPreferenceStore
         lock (_unsaved)
         {
             if (!_unsaved.TryGetValue(PreferenceTable.CheckKey(key), out var held)) return null;
-            if (held is not { } present || present.Kind != kind) return false;
+            if (held.Value is not { } present || present.Kind != kind) return false;
             value = present;
             return true;
         }
@@ -99,24 +131,91 @@ public sealed class GuardedPreferenceStore : IPreferenceStore
         PreferenceTable.CheckKey(key);
         lock (_unsaved)
         {
-            _unsaved[key] = value;
-            if (_now() < _quietUntil) return;
-            try
+            _unsaved[key] = (value, ++_version);
+            ReportFailure();
+            if (_busy || _batchDepth > 0 || _now() < _quietUntil) return;
+            _busy = true;
+        }
+        ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
+    }
+
+    void IThreadPoolWorkItem.Execute() => WriteAndRelease();
+
+    /// <summary>Waits for a running batch, then writes what is left on the calling thread; true when nothing is left.</summary>
+    public bool Flush(TimeSpan timeout)
+    {
+        lock (_unsaved)
+        {
+            var deadline = DateTime.UtcNow + timeout;
+            while (_busy)
             {
-                using (_inner.BeginBatch())
-                {
-                    foreach (var (k, v) in _unsaved) Apply(k, v);
-                }
-                _unsaved.Clear();
+                var left = deadline - DateTime.UtcNow;
+                if (left <= TimeSpan.Zero || !Monitor.Wait(_unsaved, left)) return false;
             }
-            catch (PreferenceStoreException e)
+            if (_unsaved.Count == 0) return true;
+            _busy = true;
+        }
+        WriteAndRelease();
+        lock (_unsaved)
+        {
+            ReportFailure();
+            return _unsaved.Count == 0;
+        }
+    }
+
+    private void WriteAndRelease()
+    {
+        try
+        {
+            WriteOnce();
+        }
+        finally
+        {
+            lock (_unsaved)
             {
-                _quietUntil = _now() + CoolDown;
-                if (_reported) return;
-                _reported = true;
-                _log.Error(e.Message + " The value is kept in memory and written once the store takes writes again.");
+                _busy = false;
+                Monitor.PulseAll(_unsaved);
             }
         }
+    }
+
+    private void WriteOnce()
+    {
+        _batch.Clear();
+        lock (_unsaved)
+        {
+            foreach (var (key, held) in _unsaved) _batch.Add((key, held.Value, held.Version));
+        }
+        if (_batch.Count == 0) return;
+        try
+        {
+            using (_inner.BeginBatch())
+            {
+                foreach (var (key, value, _) in _batch) Apply(key, value);
+            }
+        }
+        catch (PreferenceStoreException e)
+        {
+            lock (_unsaved)
+            {
+                _quietUntil = _now() + CoolDown;
+                _failure ??= e.Message;
+            }
+            return;
+        }
+        lock (_unsaved)
+        {
+            foreach (var (key, _, version) in _batch)
+                if (_unsaved.TryGetValue(key, out var now) && now.Version == version) _unsaved.Remove(key);
+        }
+    }
+
+    /// <summary>Logs the first refusal, on the thread that writes (the log is not for background threads).</summary>
+    private void ReportFailure()
+    {
+        if (_failure is null || _reported) return;
+        _reported = true;
+        _log.Error(_failure + " The client's data is kept in memory and written once the store takes writes again.");
     }
 
     private void Apply(string key, PreferenceValue? value)

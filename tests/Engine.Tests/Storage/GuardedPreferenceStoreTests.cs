@@ -33,8 +33,9 @@ public sealed class GuardedPreferenceStoreTests : IDisposable
         guarded.WriteString("queue", "[1]");
         guarded.WriteInt("sessions", 3);
         guarded.Remove("missing");
-
+        // The writes return at once; reads see them before the file has them.
         Assert.Equal(("[1]", 3), (guarded.ReadString("queue"), guarded.ReadInt("sessions")));
+        Assert.False(guarded.Flush(TimeSpan.FromSeconds(10)));
         Assert.Equal("[]", file.ReadString("queue"));
         Assert.Single(lines, l => l.Contains("disk is full") && l.Contains("kept in memory"));
         Assert.Equal(3, guarded.UnsavedCount);
@@ -42,10 +43,13 @@ public sealed class GuardedPreferenceStoreTests : IDisposable
         Sql("DROP TRIGGER refuse_insert");
         Sql("DROP TRIGGER refuse_update");
         guarded.WriteString("queue", "[1,2]"); // still in the cool-down: held, the file is not asked
+        Thread.Sleep(50);
         Assert.Equal("[]", file.ReadString("queue"));
+        Assert.Equal(3, guarded.UnsavedCount);
 
         now += GuardedPreferenceStore.CoolDown;
         guarded.WriteString("queue", "[1,2,3]");
+        Assert.True(guarded.Flush(TimeSpan.FromSeconds(10)));
         Assert.Equal(0, guarded.UnsavedCount);
         Assert.Equal(("[1,2,3]", 3), (file.ReadString("queue"), file.ReadInt("sessions")));
     }

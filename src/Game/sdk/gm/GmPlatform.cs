@@ -39,6 +39,9 @@ internal static class GmPlatform
 
     private static GuardedPreferenceStore? _guarded;
 
+    /// <summary>Writes what the guarded store still holds (at quit, before the store closes); true when nothing is left.</summary>
+    public static bool FlushPreferences(TimeSpan timeout) => _guarded?.Flush(timeout) ?? true;
+
     public static AppInfo App => World.HasCurrent && World.Current.Services.TryGet<AppInfo>(out var app) ? app : DefaultApp;
 
     public static ScreenInfo? Screen => World.HasCurrent && World.Current.Services.TryGet<ScreenInfo>(out var screen) ? screen : null;
