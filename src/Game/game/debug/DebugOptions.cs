@@ -21,6 +21,8 @@ public sealed class DebugOptions : INotifyPropertyChanged
 
     private static DebugOptions? _current;
 
+    static DebugOptions() => Zovanteer.Engine.Hosting.EngineStatics.RegisterReset(static () => _current = null);
+
     public static DebugOptions Current => _current ??= new DebugOptions();
 
     public event PropertyChangedEventHandler? PropertyChanged;
