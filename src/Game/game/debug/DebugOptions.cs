@@ -1,6 +1,7 @@
 using System.ComponentModel;
 using System.Globalization;
 using System.Text;
+using Zovanteer.Engine.Hosting;
 using Zovanteer.Engine.Platform;
 using Zovanteer.Engine.Scene;
 using Zovanteer.Engine.Storage;
@@ -21,7 +22,7 @@ public sealed class DebugOptions : INotifyPropertyChanged
 
     private static DebugOptions? _current;
 
-    static DebugOptions() => Zovanteer.Engine.Hosting.EngineStatics.RegisterReset(static () => _current = null);
+    static DebugOptions() => EngineStatics.RegisterReset(() => _current = null);
 
     public static DebugOptions Current => _current ??= new DebugOptions();
 
