@@ -28,6 +28,9 @@ public abstract class DashboardSqlStore : IDashboardStore
 
     protected abstract string ImpressionsBackfillStatement { get; }
 
+    /// <summary>SQL true when the progress row of alias <c>o</c> was written by the running transaction (see the triggers).</summary>
+    protected abstract string SameTransaction { get; }
+
     /// <summary>Helper functions of this database that the backfill and the triggers use.</summary>
     protected virtual IEnumerable<string> HelperStatements => [];
 
@@ -41,7 +44,7 @@ public abstract class DashboardSqlStore : IDashboardStore
             var statements = DashboardSchema.Tables
                 .Concat(HelperStatements)
                 .Concat(DashboardSchema.Backfill(IsLevel, LevelOf, ImpressionsBackfillStatement))
-                .Concat(DashboardSchema.Triggers(IsLevel, LevelOf, ImpressionsTriggerStatement).SelectMany(CreateTriggerStatements))
+                .Concat(DashboardSchema.Triggers(IsLevel, LevelOf, ImpressionsTriggerStatement, SameTransaction).SelectMany(CreateTriggerStatements))
                 .Append($"INSERT INTO dashboard_schema (version) VALUES ({DashboardSchema.Version})");
             foreach (var statement in statements)
             {
@@ -62,7 +65,7 @@ public abstract class DashboardSqlStore : IDashboardStore
     /// </summary>
     public async Task RebuildAsync(CancellationToken cancellationToken = default)
     {
-        var triggers = DashboardSchema.Triggers(IsLevel, LevelOf, ImpressionsTriggerStatement);
+        var triggers = DashboardSchema.Triggers(IsLevel, LevelOf, ImpressionsTriggerStatement, SameTransaction);
         var statements = triggers.Select(DropTriggerStatement)
             .Concat(DashboardSchema.SummaryTables.Select(table => $"DELETE FROM {table}"))
             .Concat(DashboardSchema.Backfill(IsLevel, LevelOf, ImpressionsBackfillStatement))
