@@ -58,7 +58,12 @@ internal static class HeadlessAutoplay
         host.App.DeviceId = Engine.Desktop.Hosting.DeviceIdentity.LoadOrCreate(trackerFolder, host.World.Log);
 
         var player = AutoplayWiring.Attach(host.World, seed);
-        player.LevelPlayed += result => output.WriteLine(LevelLine(result));
+        // The game plays on while the reports settle at the end; the run reports the levels it was asked for.
+        int reported = 0;
+        player.LevelPlayed += result =>
+        {
+            if (reported++ < options.Levels) output.WriteLine(LevelLine(result));
+        };
         MainScene.Build(host.World, new GameSetup
         {
             ContentRoot = GameSetup.DefaultContentRoot,
@@ -137,8 +142,9 @@ internal static class HeadlessAutoplay
                 return ExitCodes.Failure;
             }
         }
+        var asked = new List<AutoPlayResult>(player.Results);
         SettleReports(host, !tracker.IsOffline);
-        output.WriteLine(Summary(player.Results, clock.Elapsed.TotalSeconds, seed, errorLines));
+        output.WriteLine(Summary(asked, clock.Elapsed.TotalSeconds, seed, errorLines));
         output.WriteLine(PlayTimeLine(host.World.Time.FrameCount, host.World.Time.RealTime));
         return ExitCodes.Success;
     }
