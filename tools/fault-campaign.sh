@@ -4,12 +4,13 @@
 #
 #   tools/fault-campaign.sh            # 30 random kills, signals, locks, two instances, damaged stores,
 #                                      # broken content, full disk (needs root for the tmpfs)
-#   KILLS=100 tools/fault-campaign.sh  # a longer kill campaign
+#   KILLS=100 WINDOW_KILLS=30 tools/fault-campaign.sh   # a longer kill campaign
 #   SOAK=1 tools/fault-campaign.sh     # also the 1000-level headless soak with its RSS figures
 set -uo pipefail
 cd "$(dirname "$0")/.."
 
 KILLS=${KILLS:-30}
+WINDOW_KILLS=${WINDOW_KILLS:-10}
 work=$(mktemp -d /tmp/zov-campaign.XXXXXX)
 report="$work/report.txt"
 failures=0
@@ -26,9 +27,9 @@ bad()  { cases=$((cases + 1)); failures=$((failures + 1)); echo "FAIL  $*"; }
 stored() { sqlite3 "$1" "SELECT value FROM preferences WHERE key = '$2'"; }
 
 # 1. Kills, signals, two instances, store openings, content files: the suite's own fault tests, kills at full size.
-echo "== suite fault tests (kills: $KILLS)"
-if ZOV_CAMPAIGN_KILLS=$KILLS ZOV_CAMPAIGN_REPORT="$report" dotnet test Zovanteer.slnx -c Release --no-build --nologo \
-     --filter 'FullyQualifiedName~Faults|FullyQualifiedName~StoreOpening|FullyQualifiedName~StoreFault|FullyQualifiedName~LevelResult|FullyQualifiedName~LevelFile|FullyQualifiedName~UpgradeTableCheck|FullyQualifiedName~UpgradeLoading|FullyQualifiedName~TopOfRange' \
+echo "== suite fault tests (kills: $KILLS headless, $WINDOW_KILLS in the window)"
+if ZOV_CAMPAIGN_KILLS=$KILLS ZOV_CAMPAIGN_WINDOW_KILLS=$WINDOW_KILLS ZOV_CAMPAIGN_WINDOW_MAX_MS=25000 ZOV_CAMPAIGN_REPORT="$report" dotnet test Zovanteer.slnx -c Release --no-build --nologo \
+     --filter 'FullyQualifiedName~Faults|FullyQualifiedName~WindowFault|FullyQualifiedName~StoreOpening|FullyQualifiedName~StoreFault|FullyQualifiedName~LevelResult|FullyQualifiedName~LevelFile|FullyQualifiedName~UpgradeTableCheck|FullyQualifiedName~UpgradeLoading|FullyQualifiedName~TopOfRange' \
      > "$work/suite.txt" 2>&1; then
   ok "suite fault tests: $(grep -Eo 'Passed: +[0-9]+' "$work/suite.txt" | awk '{s += $2} END {print s}') passed"
 else

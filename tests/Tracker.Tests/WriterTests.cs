@@ -25,6 +25,42 @@ public sealed class WriterTests
     }
 
     [Fact]
+    public async Task A_store_that_flushes_after_its_commit_gets_the_next_batch_before_the_last_one_is_acknowledged()
+    {
+        var store = new FlushGatedStore();
+        await using var writer = new GroupCommitWriter(store, 100, NullLogger.Instance);
+        var first = writer.WriteAsync(new SetPushTokenWrite(1, "a"));
+        await store.Committed.WaitAsync(TimeSpan.FromSeconds(10));
+        var second = writer.WriteAsync(new SetPushTokenWrite(2, "b"));
+        await store.Committed.WaitAsync(TimeSpan.FromSeconds(10)); // committed while the first still waits for its flush
+        Assert.False(first.IsCompleted);
+        Assert.False(second.IsCompleted);
+
+        store.Flushes[0].SetResult();
+        await first;
+        Assert.False(second.IsCompleted);
+        store.Flushes[1].SetException(new TrackerStoreException("the disk failed"));
+        await Assert.ThrowsAsync<TrackerStoreException>(() => second);
+        Assert.Equal(2, store.Flushes.Count); // a write whose flush failed is not committed again
+    }
+
+    [Fact]
+    public async Task A_log_that_cannot_be_flushed_fails_the_flush_with_a_store_error()
+    {
+        var dir = TrackerHarness.NewDirectory();
+        try
+        {
+            using var flusher = new WalFlusher(Path.Combine(dir, "tracker.db-wal"));
+            var failure = await Assert.ThrowsAsync<TrackerStoreException>(() => flusher.FlushAsync());
+            Assert.Contains("could not be flushed", failure.Message);
+        }
+        finally
+        {
+            TrackerHarness.TryDelete(dir);
+        }
+    }
+
+    [Fact]
     public async Task One_bad_write_fails_alone_and_its_batch_neighbours_commit()
     {
         var dir = TrackerHarness.NewDirectory();
@@ -78,7 +114,7 @@ public sealed class WriterTests
     }
 
     /// <summary>A store whose first batch waits for the gate; records batch sizes; passes writes on to an inner store.</summary>
-    private sealed class GatedStore(ITrackerStore? inner = null) : ITrackerStore
+    private class GatedStore(ITrackerStore? inner = null) : ITrackerStore
     {
         public TaskCompletionSource FirstBatchStarted { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
         public TaskCompletionSource Gate { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
@@ -104,5 +140,20 @@ public sealed class WriterTests
         public Task<int?> FindQualitySettingAsync(int gameId, string deviceModel, int minimumReports, CancellationToken cancellationToken = default) => throw new NotSupportedException();
         public Task<TrackerCounts> CountAsync(int gameId, CancellationToken cancellationToken = default) => throw new NotSupportedException();
         public ValueTask DisposeAsync() => ValueTask.CompletedTask;
+    }
+
+    /// <summary>A store that commits at once and completes each batch's flush when the test says so.</summary>
+    private sealed class FlushGatedStore : GatedStore, IPipelinedTrackerStore
+    {
+        public SemaphoreSlim Committed { get; } = new(0);
+        public List<TaskCompletionSource> Flushes { get; } = [];
+
+        public Task<CommittedBatch> CommitBatchAsync(IReadOnlyList<TrackerWrite> writes, CancellationToken cancellationToken = default)
+        {
+            var flush = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+            Flushes.Add(flush);
+            Committed.Release();
+            return Task.FromResult(new CommittedBatch(writes.Select(_ => WriteOutcome.Done).ToList(), flush.Task));
+        }
     }
 }

@@ -40,7 +40,8 @@ public static class Charts
     public static Html Bars(string title, IReadOnlyList<string> labels, IReadOnlyList<double> values, string valueFormat = "0.#")
     {
         if (labels.Count == 0) return Html.Of($"<p class=\"empty\">No data for {title} yet.</p>");
-        var max = Math.Max(1e-9, values.DefaultIfEmpty(0).Max());
+        var max = values.DefaultIfEmpty(0).Max();
+        if (max <= 0) max = 1; // all bars empty: an axis from 0 to 1 rather than a row of zeros
         var plotWidth = Width - Left - Right;
         var plotHeight = Height - Top - Bottom;
         var slot = plotWidth / (double)labels.Count;

@@ -73,9 +73,14 @@ public sealed class TrackerContext(ITrackerStore store, GroupCommitWriter writer
 
     public void Remember(long playerId, int gameId)
     {
-        if (_playerGames.Count >= MaxCachedPlayers) _playerGames.Clear();
-        _playerGames[playerId] = gameId;
+        // Counted here: ConcurrentDictionary.Count takes every lock of the table, which every handshake would wait on.
+        if (!_playerGames.TryAdd(playerId, gameId)) return;
+        if (Interlocked.Increment(ref _cachedPlayers) < MaxCachedPlayers) return;
+        _playerGames.Clear();
+        Interlocked.Exchange(ref _cachedPlayers, 0);
     }
+
+    private int _cachedPlayers;
 
     private async Task<GameRecord?> FindGameAsync(int gameId, CancellationToken cancellationToken)
     {

@@ -3,7 +3,7 @@ using System.Data.Common;
 namespace Zovanteer.Tracker.Storage;
 
 /// <summary>
-/// The statements both databases share (ANSI SQL with upserts); the subclasses bring the connection, the
+/// The reads both databases share and the write transaction (statements in <see cref="WritePlanner"/>); the subclasses bring the connection, the
 /// schema's column types and the mapping of their failures.
 /// </summary>
 public abstract class SqlTrackerStore : ITrackerStore, ITrackerEventReads
@@ -155,222 +155,77 @@ public abstract class SqlTrackerStore : ITrackerStore, ITrackerEventReads
     public Task<IReadOnlyList<WriteOutcome>> WriteBatchAsync(IReadOnlyList<TrackerWrite> writes, CancellationToken cancellationToken = default)
         => RunAsync<IReadOnlyList<WriteOutcome>>(async () =>
         {
-            await using var connection = await OpenConnectionAsync(cancellationToken);
-            await using var transaction = await BeginWriteAsync(connection, cancellationToken);
-            var outcomes = new WriteOutcome[writes.Count];
-            for (var i = 0; i < writes.Count; i++)
-                outcomes[i] = await ApplyAsync(connection, transaction, writes[i], cancellationToken);
-            await transaction.CommitAsync(cancellationToken);
-            return outcomes;
+            var committed = await CommitAsync(writes, cancellationToken);
+            await committed.Durable;
+            return committed.Outcomes;
         });
 
-    private Task<WriteOutcome> ApplyAsync(DbConnection c, DbTransaction t, TrackerWrite write, CancellationToken ct) => write switch
+    /// <summary>
+    /// Commits the writes in one transaction. <see cref="CommittedBatch.Durable"/> completes once the commit is on
+    /// disk: for a database that flushes in its commit at once, for SQLite when its log was flushed after it.
+    /// </summary>
+    protected virtual async Task<CommittedBatch> CommitAsync(IReadOnlyList<TrackerWrite> writes, CancellationToken cancellationToken)
     {
-        AddGameWrite w => AddGameAsync(c, t, w, ct),
-        SetGameSettingsWrite w => UpdateGameAsync(c, t, w.GameId, "game_settings", w.Json, ct),
-        SetRemoteSettingsWrite w => UpdateGameAsync(c, t, w.GameId, "remote_settings", w.Json, ct),
-        SetMinimumClientVersionWrite w => UpdateGameAsync(c, t, w.GameId, "min_client_version", w.Version, ct),
-        SetAbTestWrite w => UpdateGameAsync(c, t, w.GameId, "ab_test", AbTestJson.Write(w.AbTest), ct),
-        SeenPlayerWrite w => SeenPlayerAsync(c, t, w, ct),
-        AddProgressWrite w => AddProgressAsync(c, t, w, ct),
-        AddSessionEntriesWrite w => AddSessionEntriesAsync(c, t, w, ct),
-        ConfirmSessionKeysWrite w => ConfirmKeysAsync(c, t, w, ct),
-        AddLegacySessionWrite w => AddLegacySessionAsync(c, t, w, ct),
-        SetAttributionWrite w => UpdatePlayerAsync(c, t, w.PlayerId, ct,
-            ("conversion_data", w.ConversionData), ("ref_source", w.RefSource), ("ref_campaign", w.RefCampaign),
-            ("ref_ad_group", w.RefAdGroup), ("ref_creative", w.RefCreative)),
-        SetPushTokenWrite w => UpdatePlayerAsync(c, t, w.PlayerId, ct, ("push_token", w.PushToken)),
-        SetPlayerAbTestWrite w => UpdatePlayerAsync(c, t, w.PlayerId, ct, ("ab_test_id", w.AbTestId), ("ab_test_group", w.AbTestGroup)),
-        SetAdvertiserIdWrite w => UpdatePlayerAsync(c, t, w.PlayerId, ct, ("advertiser_id", w.AdvertiserId)),
-        AddPerformanceReportWrite w => AddPerformanceReportAsync(c, t, w, ct),
-        AddEventsWrite w => EventStatements.AddAsync(c, t, w, ct),
-        _ => throw new ArgumentException($"Unknown write {write.GetType().Name}", nameof(write)),
-    };
-
-    private async Task<WriteOutcome> AddGameAsync(DbConnection c, DbTransaction t, AddGameWrite w, CancellationToken ct)
-    {
-        long id;
-        if (w.RequestedId is { } requested)
-        {
-            id = requested;
-        }
-        else
-        {
-            await using var next = Command(c, t, "SELECT COALESCE(MAX(id), 0) + 1 FROM games");
-            id = Convert.ToInt64(await next.ExecuteScalarAsync(ct));
-        }
-        await using var command = Command(c, t,
-            "INSERT INTO games(id, name, secret_salt, secret_hash, game_settings, remote_settings, created_at) " +
-            "VALUES (@id, @name, @salt, @hash, '{}', '{}', @now) ON CONFLICT (id) DO NOTHING");
-        Add(command, "id", (int)id);
-        Add(command, "name", w.Name);
-        Add(command, "salt", w.SecretSalt);
-        Add(command, "hash", w.SecretHash);
-        Add(command, "now", w.NowMs);
-        var inserted = await command.ExecuteNonQueryAsync(ct);
-        return new WriteOutcome(inserted == 1 ? id : 0);
+        await using var connection = await OpenConnectionAsync(cancellationToken);
+        await using var transaction = await BeginWriteAsync(connection, cancellationToken);
+        var outcomes = await ApplyAsync(connection, transaction, writes, cancellationToken);
+        await transaction.CommitAsync(cancellationToken);
+        return new CommittedBatch(outcomes, Task.CompletedTask);
     }
 
-    private async Task<WriteOutcome> UpdateGameAsync(DbConnection c, DbTransaction t, int gameId, string column, string? value, CancellationToken ct)
+    /// <summary>Runs the writes' statements inside the transaction: one round for all, a second for what their results ask.</summary>
+    protected async Task<IReadOnlyList<WriteOutcome>> ApplyAsync(DbConnection connection, DbTransaction transaction,
+        IReadOnlyList<TrackerWrite> writes, CancellationToken cancellationToken)
     {
-        await using var command = Command(c, t, $"UPDATE games SET {column} = @v WHERE id = @id");
-        Add(command, "v", value);
-        Add(command, "id", gameId);
-        if (await command.ExecuteNonQueryAsync(ct) == 0) throw new TrackerWriteRefusedException($"There is no game {gameId}.");
-        return WriteOutcome.Done;
-    }
-
-    private async Task<WriteOutcome> SeenPlayerAsync(DbConnection c, DbTransaction t, SeenPlayerWrite w, CancellationToken ct)
-    {
-        var d = w.Device;
-        await using var command = Command(c, t,
-            "INSERT INTO players(game_id, device_id, platform, language, device_model, device_os, client_version, user_age, " +
-            "first_seen, last_seen, advertiser_id) VALUES (@g, @dev, @pl, @lang, @model, @os, @ver, @age, @now, @now, @adv) " +
-            "ON CONFLICT (game_id, device_id) DO UPDATE SET platform = excluded.platform, language = excluded.language, " +
-            "device_model = excluded.device_model, device_os = excluded.device_os, client_version = excluded.client_version, " +
-            "user_age = excluded.user_age, last_seen = excluded.last_seen, " +
-            "advertiser_id = COALESCE(excluded.advertiser_id, players.advertiser_id) " +
-            "RETURNING id, ab_test_id, ab_test_group");
-        Add(command, "g", w.GameId);
-        Add(command, "dev", d.DeviceId);
-        Add(command, "pl", d.Platform);
-        Add(command, "lang", d.Language);
-        Add(command, "model", d.DeviceModel);
-        Add(command, "os", d.DeviceOs);
-        Add(command, "ver", d.ClientVersion);
-        Add(command, "age", d.UserAge);
-        Add(command, "now", w.NowMs);
-        Add(command, "adv", d.AdvertiserId);
-        long id;
-        int? storedTest, storedGroup;
-        await using (var reader = await command.ExecuteReaderAsync(ct))
+        var plans = new PlannedWrite[writes.Count];
+        var statements = new List<WriteStatement>(writes.Count);
+        for (var i = 0; i < writes.Count; i++)
         {
-            await reader.ReadAsync(ct);
-            id = Long(reader, 0);
-            storedTest = reader.IsDBNull(1) ? null : Int(reader, 1);
-            storedGroup = reader.IsDBNull(2) ? null : Int(reader, 2);
+            plans[i] = WritePlanner.Plan(writes[i]);
+            statements.AddRange(plans[i].Statements);
         }
-        var assignment = w.AssignAbTest(id);
-        if (assignment is not { } a) return new WriteOutcome(id);
-        if (storedTest != a.AbTestId || storedGroup != a.Group)
-            await UpdatePlayerAsync(c, t, id, ct, ("ab_test_id", a.AbTestId), ("ab_test_group", a.Group));
-        return new WriteOutcome(id, a.AbTestId, a.Group);
-    }
-
-    private async Task<WriteOutcome> AddProgressAsync(DbConnection c, DbTransaction t, AddProgressWrite w, CancellationToken ct)
-    {
-        if (w.BatchId is { } batchId && !await EventStatements.TakeProgressBatchAsync(c, t, w.PlayerId, batchId, w.NowMs, ct))
-            return WriteOutcome.Done;
-        await using var command = Command(c, t,
-            "INSERT INTO progress(player_id, step_name, status, step_count, step_duration, updated_at) VALUES (@p, @name, @status, @count, @duration, @now) " +
-            "ON CONFLICT (player_id, step_name, status) DO UPDATE SET step_count = progress.step_count + excluded.step_count, " +
-            "step_duration = progress.step_duration + excluded.step_duration, updated_at = excluded.updated_at");
-        var name = Add(command, "name", "");
-        var status = Add(command, "status", 0);
-        var count = Add(command, "count", 0L);
-        var duration = Add(command, "duration", 0L);
-        Add(command, "p", w.PlayerId);
-        Add(command, "now", w.NowMs);
-        foreach (var r in w.Records)
+        await ExecuteAsync(connection, transaction, statements, cancellationToken);
+        var outcomes = new WriteOutcome[writes.Count];
+        statements.Clear();
+        for (var i = 0; i < plans.Length; i++)
         {
-            name.Value = r.StepName;
-            status.Value = r.Status;
-            count.Value = (long)r.StepCount;
-            duration.Value = (long)r.StepDuration;
-            await command.ExecuteNonQueryAsync(ct);
+            outcomes[i] = plans[i].Finish();
+            statements.AddRange(plans[i].FollowUps);
         }
-        return WriteOutcome.Done;
+        if (statements.Count > 0) await ExecuteAsync(connection, transaction, statements, cancellationToken);
+        return outcomes;
     }
 
-    private async Task<WriteOutcome> AddSessionEntriesAsync(DbConnection c, DbTransaction t, AddSessionEntriesWrite w, CancellationToken ct)
+    /// <summary>Runs the statements in order and records what each changed and returned; one command each by default.</summary>
+    protected virtual async Task ExecuteAsync(DbConnection connection, DbTransaction transaction, IReadOnlyList<WriteStatement> statements,
+        CancellationToken cancellationToken)
     {
-        await using var command = Command(c, t,
-            "INSERT INTO session_entries(player_id, entry_key, duration, impression_data, received_at) VALUES (@p, @k, @d, @i, @now) " +
-            "ON CONFLICT (player_id, entry_key) DO NOTHING");
-        var key = Add(command, "k", "");
-        var duration = Add(command, "d", 0);
-        var impressions = Add(command, "i", "");
-        Add(command, "p", w.PlayerId);
-        Add(command, "now", w.NowMs);
-        foreach (var e in w.Entries)
+        foreach (var statement in statements)
         {
-            key.Value = e.Key;
-            duration.Value = e.Duration;
-            impressions.Value = e.ImpressionDataJson;
-            await command.ExecuteNonQueryAsync(ct);
+            await using var command = Command(connection, transaction, statement.Sql);
+            foreach (var (name, value) in statement.Parameters) Add(command, name, value);
+            await RunStatementAsync(command, statement, cancellationToken);
         }
-        return WriteOutcome.Done;
     }
 
-    private async Task<WriteOutcome> ConfirmKeysAsync(DbConnection c, DbTransaction t, ConfirmSessionKeysWrite w, CancellationToken ct)
+    /// <summary>Executes a command prepared for <paramref name="statement"/> and records its result.</summary>
+    protected static async Task RunStatementAsync(DbCommand command, WriteStatement statement, CancellationToken cancellationToken)
     {
-        await using var command = Command(c, t,
-            "INSERT INTO confirmed_keys(game_id, entry_key, confirmed_at) VALUES (@g, @k, @now) ON CONFLICT (game_id, entry_key) DO NOTHING");
-        var key = Add(command, "k", "");
-        Add(command, "g", w.GameId);
-        Add(command, "now", w.NowMs);
-        foreach (var k in w.Keys)
+        if (!statement.ReturnsRow)
         {
-            key.Value = k;
-            await command.ExecuteNonQueryAsync(ct);
+            statement.RecordsAffected = await command.ExecuteNonQueryAsync(cancellationToken);
+            return;
         }
-        return WriteOutcome.Done;
+        await using var reader = await command.ExecuteReaderAsync(cancellationToken);
+        statement.Row = await reader.ReadAsync(cancellationToken) ? RowOf(reader) : null;
+        statement.RecordsAffected = statement.Row is null ? 0 : 1;
     }
 
-    private async Task<WriteOutcome> AddLegacySessionAsync(DbConnection c, DbTransaction t, AddLegacySessionWrite w, CancellationToken ct)
+    protected static object?[] RowOf(DbDataReader reader)
     {
-        await using var command = Command(c, t,
-            "INSERT INTO legacy_sessions(player_id, duration, rewarded_watched, interstitial_watched, banner_watched, " +
-            "est_banner_revenue, est_interstitial_revenue, est_rewarded_revenue, received_at) VALUES (@p, @d, @rw, @iw, @bw, @br, @ir, @rr, @now)");
-        Add(command, "p", w.PlayerId);
-        Add(command, "d", w.Duration);
-        Add(command, "rw", w.RewardedWatched);
-        Add(command, "iw", w.InterstitialWatched);
-        Add(command, "bw", w.BannerWatched);
-        Add(command, "br", w.EstBannerRevenue);
-        Add(command, "ir", w.EstInterstitialRevenue);
-        Add(command, "rr", w.EstRewardedRevenue);
-        Add(command, "now", w.NowMs);
-        await command.ExecuteNonQueryAsync(ct);
-        return WriteOutcome.Done;
-    }
-
-    private async Task<WriteOutcome> AddPerformanceReportAsync(DbConnection c, DbTransaction t, AddPerformanceReportWrite w, CancellationToken ct)
-    {
-        await using (var command = Command(c, t,
-            "INSERT INTO performance_reports(game_id, device_model, device_os, quality_setting, initial_fps, final_fps, received_at) " +
-            "VALUES (@g, @m, @os, @q, @i, @f, @now)"))
-        {
-            Add(command, "g", w.GameId);
-            Add(command, "m", w.DeviceModel);
-            Add(command, "os", w.DeviceOs);
-            Add(command, "q", w.QualitySetting);
-            Add(command, "i", w.InitialFps);
-            Add(command, "f", w.FinalFps);
-            Add(command, "now", w.NowMs);
-            await command.ExecuteNonQueryAsync(ct);
-        }
-        await using (var vote = Command(c, t,
-            "INSERT INTO quality_votes(game_id, device_model, quality_setting, reports) VALUES (@g, @m, @q, 1) " +
-            "ON CONFLICT (game_id, device_model, quality_setting) DO UPDATE SET reports = quality_votes.reports + 1"))
-        {
-            Add(vote, "g", w.GameId);
-            Add(vote, "m", w.DeviceModel);
-            Add(vote, "q", w.QualitySetting);
-            await vote.ExecuteNonQueryAsync(ct);
-        }
-        return WriteOutcome.Done;
-    }
-
-    private async Task<WriteOutcome> UpdatePlayerAsync(DbConnection c, DbTransaction t, long playerId, CancellationToken ct,
-        params (string Column, object? Value)[] values)
-    {
-        var sets = string.Join(", ", values.Select((v, i) => $"{v.Column} = @v{i}"));
-        await using var command = Command(c, t, $"UPDATE players SET {sets} WHERE id = @id");
-        for (var i = 0; i < values.Length; i++) Add(command, "v" + i, values[i].Value);
-        Add(command, "id", playerId);
-        if (await command.ExecuteNonQueryAsync(ct) == 0) throw new TrackerWriteRefusedException($"There is no player {playerId}.");
-        return WriteOutcome.Done;
+        var row = new object?[reader.FieldCount];
+        for (var i = 0; i < row.Length; i++) row[i] = reader.IsDBNull(i) ? null : reader.GetValue(i);
+        return row;
     }
 
     private const string GameColumns =
@@ -414,7 +269,7 @@ public abstract class SqlTrackerStore : ITrackerStore, ITrackerEventReads
             return await read(connection);
         });
 
-    private async Task<T> RunAsync<T>(Func<Task<T>> action)
+    protected async Task<T> RunAsync<T>(Func<Task<T>> action)
     {
         try
         {

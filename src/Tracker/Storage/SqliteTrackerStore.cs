@@ -4,11 +4,18 @@ using Microsoft.Data.Sqlite;
 namespace Zovanteer.Tracker.Storage;
 
 /// <summary>
-/// The embedded store: one SQLite file in WAL mode. Each committed batch is flushed to disk (synchronous FULL),
-/// so what the writer acknowledged survives a crash of the process or the machine.
+/// The embedded store: one SQLite file in WAL mode. Writes go through one connection of their own whose commands
+/// stay prepared. A commit does not wait for the disk itself (synchronous NORMAL): <see cref="WalFlusher"/> flushes
+/// the log after it, while the next batch is being applied, and a batch counts as written only once that flush
+/// finished, so what the writer acknowledged survives a crash of the process or the machine.
 /// </summary>
-public sealed class SqliteTrackerStore(string path) : SqlTrackerStore
+public sealed class SqliteTrackerStore(string path) : SqlTrackerStore, IPipelinedTrackerStore
 {
+    private readonly SemaphoreSlim _writeLock = new(1, 1);
+    private SqliteConnection? _writeConnection;
+    private readonly Dictionary<string, SqliteCommand> _preparedWrites = new(StringComparer.Ordinal);
+    private WalFlusher? _flusher;
+
     private readonly string _connectionString = new SqliteConnectionStringBuilder
     {
         DataSource = path,
@@ -36,6 +43,7 @@ public sealed class SqliteTrackerStore(string path) : SqlTrackerStore
                 await ExecuteAsync(connection, null, "PRAGMA journal_mode = WAL", cancellationToken);
             }
             await base.OpenAsync(cancellationToken);
+            _flusher ??= new WalFlusher(System.IO.Path.GetFullPath(Path) + "-wal");
         }
         catch (SqliteException e) when (e.SqliteErrorCode is 11 or 26)
         {
@@ -60,6 +68,69 @@ public sealed class SqliteTrackerStore(string path) : SqlTrackerStore
         return ((SqliteConnection)connection).BeginTransaction(deferred: false);
     }
 
+    public Task<CommittedBatch> CommitBatchAsync(IReadOnlyList<TrackerWrite> writes, CancellationToken cancellationToken = default)
+        => RunAsync(() => CommitAsync(writes, cancellationToken));
+
+    protected override async Task<CommittedBatch> CommitAsync(IReadOnlyList<TrackerWrite> writes, CancellationToken cancellationToken)
+    {
+        var flusher = _flusher ?? throw new InvalidOperationException("The store is not open.");
+        await _writeLock.WaitAsync(cancellationToken);
+        try
+        {
+            var connection = _writeConnection ??= await OpenWriteConnectionAsync(cancellationToken);
+            try
+            {
+                using var transaction = connection.BeginTransaction(deferred: false);
+                var outcomes = await ApplyAsync(connection, transaction, writes, cancellationToken);
+                transaction.Commit();
+                return new CommittedBatch(outcomes, flusher.FlushAsync());
+            }
+            catch
+            {
+                CloseWriteConnection(); // the next batch starts on a fresh connection
+                throw;
+            }
+        }
+        finally
+        {
+            _writeLock.Release();
+        }
+    }
+
+    private async Task<SqliteConnection> OpenWriteConnectionAsync(CancellationToken cancellationToken)
+    {
+        var connection = (SqliteConnection)await OpenConnectionAsync(cancellationToken);
+        await ExecuteAsync(connection, null, "PRAGMA synchronous = NORMAL", cancellationToken);
+        return connection;
+    }
+
+    private void CloseWriteConnection()
+    {
+        foreach (var command in _preparedWrites.Values) command.Dispose();
+        _preparedWrites.Clear();
+        _writeConnection?.Dispose();
+        _writeConnection = null;
+    }
+
+    /// <summary>Runs each statement on a command kept prepared for its text on the write connection.</summary>
+    protected override async Task ExecuteAsync(DbConnection connection, DbTransaction transaction, IReadOnlyList<WriteStatement> statements,
+        CancellationToken cancellationToken)
+    {
+        foreach (var statement in statements)
+        {
+            if (!_preparedWrites.TryGetValue(statement.Sql, out var command))
+            {
+                command = (SqliteCommand)Command(connection, transaction, statement.Sql);
+                foreach (var (name, _) in statement.Parameters) command.Parameters.Add(new SqliteParameter { ParameterName = name });
+                _preparedWrites[statement.Sql] = command;
+            }
+            command.Transaction = (SqliteTransaction)transaction;
+            var parameters = command.Parameters;
+            for (var i = 0; i < statement.Parameters.Length; i++) parameters[i].Value = statement.Parameters[i].Value ?? DBNull.Value;
+            await RunStatementAsync(command, statement, cancellationToken);
+        }
+    }
+
     protected override IEnumerable<string> CreateSchemaStatements() => SchemaTemplate("INTEGER PRIMARY KEY", "BLOB");
 
     protected override async Task<bool> SchemaTableExistsAsync(DbConnection connection, CancellationToken cancellationToken)
@@ -82,10 +153,20 @@ public sealed class SqliteTrackerStore(string path) : SqlTrackerStore
         _ => null,
     };
 
-    public override ValueTask DisposeAsync()
+    public override async ValueTask DisposeAsync()
     {
+        await _writeLock.WaitAsync();
+        try
+        {
+            _flusher?.Dispose(); // flushes what is still waiting
+            _flusher = null;
+            CloseWriteConnection();
+        }
+        finally
+        {
+            _writeLock.Release();
+        }
         // Closes the pooled connections so the file can be moved or deleted (tests, restarts).
         SqliteConnection.ClearAllPools();
-        return ValueTask.CompletedTask;
     }
 }

@@ -65,45 +65,14 @@ public static class EventStatements
         }
     }
 
-    /// <summary>Records the batch id for the player; false when it was taken before (its records are in already).</summary>
-    public static async Task<bool> TakeProgressBatchAsync(DbConnection c, DbTransaction t, long playerId, string batchId, long nowMs, CancellationToken ct)
-    {
-        await using var command = c.CreateCommand();
-        command.Transaction = t;
-        command.CommandText = "INSERT INTO progress_batches(player_id, batch_id, received_at) VALUES (@p, @b, @now) ON CONFLICT (player_id, batch_id) DO NOTHING";
-        Add(command, "p", playerId);
-        Add(command, "b", batchId);
-        Add(command, "now", nowMs);
-        return await command.ExecuteNonQueryAsync(ct) == 1;
-    }
+    /// <summary>Records a progress batch id for a player; changes no row when it was taken before (its records are in already).</summary>
+    public const string TakeProgressBatchSql =
+        "INSERT INTO progress_batches(player_id, batch_id, received_at) VALUES (@p, @b, @now) ON CONFLICT (player_id, batch_id) DO NOTHING";
 
-    public static async Task<WriteOutcome> AddAsync(DbConnection c, DbTransaction t, AddEventsWrite w, CancellationToken ct)
-    {
-        await using var command = c.CreateCommand();
-        command.Transaction = t;
-        command.CommandText =
-            "INSERT INTO events(player_id, event_id, source, name, value, parameters, occurred_at, received_at) " +
-            "VALUES (@p, @id, @src, @name, @value, @params, @at, @now) ON CONFLICT (player_id, event_id) DO NOTHING";
-        Add(command, "p", w.PlayerId);
-        Add(command, "now", w.NowMs);
-        var id = Add(command, "id", "");
-        var source = Add(command, "src", "");
-        var name = Add(command, "name", "");
-        var value = Add(command, "value", DBNull.Value);
-        var parameters = Add(command, "params", "");
-        var at = Add(command, "at", 0L);
-        foreach (var e in w.Events)
-        {
-            id.Value = e.EventId;
-            source.Value = e.Source;
-            name.Value = e.Name;
-            value.Value = e.Value is { } v ? v : DBNull.Value;
-            parameters.Value = e.ParametersJson;
-            at.Value = e.OccurredAtMs;
-            await command.ExecuteNonQueryAsync(ct);
-        }
-        return WriteOutcome.Done;
-    }
+    /// <summary>Stores one event once by (player, event id).</summary>
+    public const string InsertEventSql =
+        "INSERT INTO events(player_id, event_id, source, name, value, parameters, occurred_at, received_at) " +
+        "VALUES (@p, @id, @src, @name, @value, @params, @at, @now) ON CONFLICT (player_id, event_id) DO NOTHING";
 
     public static async Task<IReadOnlyList<StoredEvent>> ListByPlayerAsync(DbConnection c, long playerId, CancellationToken ct)
     {

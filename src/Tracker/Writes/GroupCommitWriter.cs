@@ -8,7 +8,9 @@ namespace Zovanteer.Tracker.Writes;
 /// The one writer of this process. Requests queue their writes; the writer takes everything waiting (up to
 /// <see cref="MaxBatch"/>) and commits it in one transaction, so many concurrent requests share one flush to disk.
 /// A write's task completes only after its transaction committed. When a batch fails as a whole, its writes
-/// are retried one by one, so one bad write cannot sink its neighbours.
+/// are retried one by one, so one bad write cannot sink its neighbours. With a store that flushes after its commit
+/// (<see cref="IPipelinedTrackerStore"/>) the writer applies the next batch while the last one is being flushed, and
+/// acknowledges a batch when its flush finished.
 /// </summary>
 public sealed class GroupCommitWriter : IAsyncDisposable
 {
@@ -18,6 +20,7 @@ public sealed class GroupCommitWriter : IAsyncDisposable
     private readonly ILogger _log;
     private readonly Channel<Pending> _queue;
     private readonly Task _loop;
+    private readonly List<Task> _acknowledging = [];
 
     public GroupCommitWriter(ITrackerStore store, int capacity, ILogger log)
     {
@@ -64,8 +67,16 @@ public sealed class GroupCommitWriter : IAsyncDisposable
             Interlocked.Increment(ref _batches);
             try
             {
-                var outcomes = await _store.WriteBatchAsync(writes);
-                for (var i = 0; i < batch.Count; i++) batch[i].Done.TrySetResult(outcomes[i]);
+                if (_store is IPipelinedTrackerStore pipelined)
+                {
+                    var committed = await pipelined.CommitBatchAsync(writes);
+                    TrackAcknowledging(AcknowledgeWhenDurableAsync(batch.ToArray(), committed));
+                }
+                else
+                {
+                    var outcomes = await _store.WriteBatchAsync(writes);
+                    for (var i = 0; i < batch.Count; i++) batch[i].Done.TrySetResult(outcomes[i]);
+                }
             }
             catch (Exception batchFailure) when (batch.Count > 1)
             {
@@ -76,6 +87,30 @@ public sealed class GroupCommitWriter : IAsyncDisposable
             {
                 batch[0].Done.TrySetException(failure);
             }
+        }
+    }
+
+    private static async Task AcknowledgeWhenDurableAsync(Pending[] batch, CommittedBatch committed)
+    {
+        try
+        {
+            await committed.Durable;
+        }
+        catch (Exception e)
+        {
+            // Committed but perhaps not on disk: the writes fail without a retry, which could apply them twice.
+            foreach (var p in batch) p.Done.TrySetException(e);
+            return;
+        }
+        for (var i = 0; i < batch.Length; i++) batch[i].Done.TrySetResult(committed.Outcomes[i]);
+    }
+
+    private void TrackAcknowledging(Task task)
+    {
+        lock (_acknowledging)
+        {
+            _acknowledging.RemoveAll(t => t.IsCompleted);
+            _acknowledging.Add(task);
         }
     }
 
@@ -98,6 +133,9 @@ public sealed class GroupCommitWriter : IAsyncDisposable
         IsCompleting = true;
         _queue.Writer.TryComplete();
         await _loop;
+        Task[] acknowledging;
+        lock (_acknowledging) acknowledging = _acknowledging.ToArray();
+        await Task.WhenAll(acknowledging);
     }
 
     private sealed record Pending(TrackerWrite Write, TaskCompletionSource<WriteOutcome> Done);

@@ -21,7 +21,9 @@ public sealed class TrackerFaultRunTests : IDisposable
             : new[] { "--tracker", $"https://127.0.0.1:{ClosedPort()}/tracker", "--secret-file", secret };
         using var app = AppProcess.Start(null, _folder, [.. tracker, "--headless", "--autoplay", "--seed", "1", "--log"]);
         Assert.True(app.WaitForExit(TimeSpan.FromMinutes(2)) == 0, app.Describe());
-        Assert.Contains("summary: 1 levels played", app.StandardOutput);
+        Assert.StartsWith("level 1 (Level_1): won", Array.Find(app.StandardOutput.Split('\n'), l => l.StartsWith("level ", StringComparison.Ordinal)));
+        // With a tracker that is down the run waits a while for its reports and plays on meanwhile.
+        Assert.Matches(@"summary: \d+ levels played", app.StandardOutput);
         if (mode == "refused") Assert.Contains("Initialization FAILED!", app.StandardError);
         Assert.DoesNotContain("not-used-here", app.StandardError + app.StandardOutput);
     }

@@ -13,23 +13,32 @@ public sealed class KillCampaignTests : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("zov-kills").FullName;
 
-    private static int Kills => int.TryParse(Environment.GetEnvironmentVariable("ZOV_CAMPAIGN_KILLS"), out int n) && n > 0 ? n : 3;
+    internal static int Setting(string name, int fallback) =>
+        int.TryParse(Environment.GetEnvironmentVariable(name), out int n) && n > 0 ? n : fallback;
 
     [Fact]
     public void Random_kills_never_leave_the_store_behind_what_was_on_screen_a_second_earlier()
     {
-        string data = Path.Combine(_folder, "data");
-        string status = Path.Combine(_folder, "status.txt");
+        var (survived, compared, current) = Campaign(_folder, Setting("ZOV_CAMPAIGN_KILLS", 3), null, 300, 3000,
+            ["--headless", "--autoplay", "--levels", "10000"]);
+        Report($"kill campaign (headless): {survived} SIGKILLs survived (store opened, integrity ok), {compared} compared with the screen, " +
+               $"none behind what it showed a second earlier; {current} held even the very last value shown");
+    }
+
+    /// <summary>Runs the kills against one data folder: each run goes on from what the last one stored.</summary>
+    internal static (int Survived, int Compared, int Current) Campaign(string folder, int kills, string? display, int fromMs, int toMs, string[] args)
+    {
+        string data = Path.Combine(folder, "data");
+        string status = Path.Combine(folder, "status.txt");
         var random = new Random(Environment.TickCount);
         int survived = 0, compared = 0, current = 0;
-        for (int kill = 0; kill < Kills; kill++)
+        for (int kill = 0; kill < kills; kill++)
         {
             File.Delete(status);
-            using var app = AppProcess.Start(null, _folder, "--headless", "--autoplay", "--levels", "10000", "--seed",
-                kill.ToString(CultureInfo.InvariantCulture), "--data-dir", data, "--status-file", status);
+            using var app = AppProcess.Start(display, folder, [.. args, "--seed", kill.ToString(CultureInfo.InvariantCulture), "--data-dir", data, "--status-file", status]);
             Assert.True(WaitFor(() => ShownProgress.ReadAll(status).Count > 0 || app.HasExited, TimeSpan.FromSeconds(60)), "nothing was shown");
             Assert.False(app.HasExited, app.Describe());
-            Thread.Sleep(random.Next(300, 3000));
+            Thread.Sleep(random.Next(fromMs, toMs));
             long killedAt = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
             Signal(app.ProcessId, "KILL");
             app.WaitForExit(TimeSpan.FromSeconds(30));
@@ -44,8 +53,7 @@ public sealed class KillCampaignTests : IDisposable
             var last = shown[^1];
             if (stored.Coins >= last.Coins && stored.Level >= last.Level) current++;
         }
-        Report($"kill campaign: {survived} SIGKILLs survived (store opened, integrity ok), {compared} compared with the screen, " +
-               $"none behind what it showed a second earlier; {current} held even the very last value shown");
+        return (survived, compared, current);
     }
 
     internal static void Signal(int pid, string signal)

@@ -13,7 +13,8 @@ public sealed class SettingsWindowTests : IClassFixture<ShowcaseWindowTests.Disp
     private static readonly (int, int, int) White = (255, 255, 255);
     private static readonly (int, int, int) SwitchGreen = (63, 203, 126);
 
-    // Places in the 540 × 1170 window (the reference layout at 0.48).
+    // Places in the 540 × 1170 window (the reference layout at 0.48). The dim is measured in the band between
+    // the HUD and the card, clear of the notice banner that a first start shows at the bottom.
     private const int GearX = 54, GearY = 91;
     private const int SwitchX = 371, SwitchY = 503;
 
@@ -36,7 +37,7 @@ public sealed class SettingsWindowTests : IClassFixture<ShowcaseWindowTests.Disp
     {
         // 1. The gear opens the popup over the dimmed level, the switch on.
         var (level, open) = RunAndClick("1", (GearX, GearY));
-        Assert.True(MeanBrightness(open, 0, 1000, 540, 1150) < MeanBrightness(level, 0, 1000, 540, 1150) * 0.6,
+        Assert.True(MeanBrightness(open, 0, 200, 540, 320) < MeanBrightness(level, 0, 200, 540, 320) * 0.6,
             "the level behind the popup is not dimmed");
         Assert.True(open.Count(150, 400, 390, 800, White, 6) > 20_000, "no white settings card in the middle");
         Assert.True(CountGreen(open) > 1500, "the sound switch does not show on");

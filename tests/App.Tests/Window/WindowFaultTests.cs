@@ -26,6 +26,18 @@ public sealed class WindowFaultTests : IClassFixture<ShowcaseWindowTests.Display
     }
 
     [WindowFact]
+    public void Random_kills_of_the_window_never_leave_the_store_behind_what_it_showed_a_second_earlier()
+    {
+        // The autoplayer plays in real time here; the campaign script kills later into a run (up to 25 s), which
+        // reaches level ends and reward panels.
+        var (survived, compared, current) = KillCampaignTests.Campaign(_folder, KillCampaignTests.Setting("ZOV_CAMPAIGN_WINDOW_KILLS", 2),
+            _display.Server!.Display, 2000, KillCampaignTests.Setting("ZOV_CAMPAIGN_WINDOW_MAX_MS", 8000), ["--autoplay", "--mute"]);
+        Assert.Equal(survived, compared);
+        KillCampaignTests.Report($"kill campaign (window): {survived} SIGKILLs survived, {compared} compared with the screen, " +
+                                 $"none behind what it showed a second earlier; {current} held even the very last value shown");
+    }
+
+    [WindowFact]
     public void A_screenshot_that_cannot_be_written_is_reported_once_and_never_as_written()
     {
         using var app = AppProcess.Start(_display.Server!.Display, _folder, "--frames", "3", "--screenshot", "/proc/x.png", "--mute");

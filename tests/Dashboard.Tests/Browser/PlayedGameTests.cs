@@ -8,7 +8,7 @@ namespace Zovanteer.Dashboard.Tests.Browser;
 public sealed class PlayedGameTests
 {
     [Fact]
-    public async Task A_headless_autoplay_run_against_the_tracker_shows_its_player_in_the_dashboard()
+    public async Task A_headless_autoplay_run_against_the_tracker_shows_its_player_and_levels_in_the_dashboard()
     {
         await using var tracker = await TrackerFixture.StartAsync();
         var gameData = Directory.CreateTempSubdirectory("dashboard-game-").FullName;
@@ -16,11 +16,17 @@ public sealed class PlayedGameTests
         {
             var secretFile = Path.Combine(gameData, "game.secret");
             await File.WriteAllTextAsync(secretFile, tracker.Secret);
-            var (exit, output) = await RunGameAsync("--headless", "--autoplay", "--levels", "2", "--seed", "1", "--data-dir", gameData,
+            var (exit, output) = await RunGameAsync("--headless", "--autoplay", "--levels", "3", "--seed", "1", "--data-dir", gameData,
                 "--tracker", tracker.Server.TrackerUrl.AbsoluteUri.TrimEnd('/'), "--tracker-ca", tracker.Server.CaCertificatePath,
                 "--secret-file", secretFile, "--game-id", "1");
             Assert.True(exit == 0, output);
-            Assert.Contains("summary: 2 levels played", output);
+            Assert.Contains("summary: 3 levels played", output);
+            // What the game says it played, attempt by attempt: the funnel must show the same.
+            var attempts = System.Text.RegularExpressions.Regex.Matches(output, @"^level (\d+) \(Level_\d+\): (won|lost)", System.Text.RegularExpressions.RegexOptions.Multiline)
+                .Select(m => (Level: int.Parse(m.Groups[1].Value), Won: m.Groups[2].Value == "won")).ToList();
+            Assert.Equal(3, attempts.Count);
+            var expected = attempts.GroupBy(a => a.Level).OrderBy(g => g.Key)
+                .Select(g => $"L{g.Key} 1 {(g.Any(a => a.Won) ? 1 : 0)} {(g.Any(a => !a.Won) ? 1 : 0)}").ToList();
 
             await using var chromium = await SystemChromium.LaunchAsync(tracker.ServerCertificate);
             var page = await chromium.NewPageAsync();
@@ -29,6 +35,11 @@ public sealed class PlayedGameTests
             await page.ClickAsync("button[type=submit]");
             var tiles = await page.Locator(".tile .value").AllInnerTextsAsync();
             Assert.Equal(["1", "1", "1"], tiles.Take(3)); // players, new players, active today
+
+            await page.GotoAsync(tracker.Server.DashboardUrl + "levels");
+            var rows = await page.Locator("#funnel tbody tr").AllInnerTextsAsync();
+            Assert.Equal(expected, rows.Select(r => string.Join(' ', r.Split('\t', StringSplitOptions.TrimEntries).Take(4))));
+            await page.ScreenshotAsync(new() { Path = SystemChromium.ScreenshotPath("played-game-levels"), FullPage = true });
 
             await page.GotoAsync(tracker.Server.DashboardUrl + "players?q=1");
             Assert.Contains("First handshake", await page.Locator("#timeline").InnerTextAsync());

@@ -31,11 +31,11 @@ public class AnalyticsTests
         scene.World.CreateObject("KesAnalyticsController").Add<KesAnalyticsController>();
         KesAnalyticsController.Report("Early", null, new Dictionary<string, object?> { ["k"] = "v" });
         Assert.False(KesGm.IsInitialized);
-        Assert.True(scene.StepUntil(() => KesGm.IsInitialized));
+        Assert.True(scene.Until(() => KesGm.IsInitialized));
         KesAnalyticsController.ReportFirstLevelCompleted();
         KesAnalyticsController.ReportFirstLevelCompleted();
         Assert.Equal(1, scene.Store.ReadInt("gmFirstLevelCompleted"));
-        Assert.True(scene.StepUntil(() => KesGmEventIntake.Pending.Count == 0 && tracker.Server.Store.ListEventsAsync(KesGm.PlayerId).Result.Count == 6));
+        Assert.True(scene.Until(() => KesGmEventIntake.Pending.Count == 0 && tracker.Server.Store.ListEventsAsync(KesGm.PlayerId).Result.Count == 6));
 
         var events = await Events(tracker);
         Assert.Equal(new[] { ("design", "Early:k_v", "{}"), ("design", "FirstLevelCompleted", "{}"), ("design", "FirstOpen", "{}") },
@@ -81,17 +81,17 @@ public class AnalyticsTests
         await using var tracker = await TestTracker.StartAsync();
         await using var proxy = await TrackerProxy.StartAsync(tracker);
         using var scene = new GmScene(connection: proxy.Connection(tracker));
-        Assert.True(scene.StepUntil(() => KesGm.IsInitialized));
+        Assert.True(scene.Until(() => KesGm.IsInitialized));
         proxy.SetFault(KesGmEventIntake.Endpoint.Replace("{0}/", ""), ProxyFault.Garbage);
         KesGmEventIntake.Report("design", "One", null, null);
         KesGmEventIntake.Report("design", "Two", 2.5, null);
-        Assert.True(scene.StepUntil(() => scene.Log.Has("Sending events FAILED!")));
+        Assert.True(scene.Until(() => scene.Log.Has("Sending events FAILED!")));
         Assert.Contains("\"Two\"", scene.Store.ReadString(KesGmEventIntake.StoreKey));
         Assert.Equal(1, proxy.Count("events"));                  // both went in one batch
 
         proxy.SetFault("events", ProxyFault.None);
         scene.World.Time.Scale = 0.2f;
-        Assert.True(scene.StepUntil(() => KesGmEventIntake.Pending.Count == 0));
+        Assert.True(scene.Until(() => KesGmEventIntake.Pending.Count == 0));
         var stored = await tracker.Server.Store.ListEventsAsync(KesGm.PlayerId);
         Assert.Equal(new[] { ("One", (double?)null), ("Two", 2.5) }, stored.Select(e => (e.Name, e.Value)).OrderBy(e => e.Name));
         Assert.Equal("[]", scene.Store.ReadString(KesGmEventIntake.StoreKey));

@@ -15,7 +15,7 @@ public class AttributionTests
     {
         using var scene = new GmScene(withController: true);
         var controller = AddController(scene);
-        Assert.True(scene.StepUntil(() => KesGmControllerBase.IsInitialized, 5));
+        Assert.True(scene.Until(() => KesGmControllerBase.IsInitialized));
         var checks = new List<bool>();
         controller.DeeplinkCheckCompleted += checks.Add;
 
@@ -42,7 +42,7 @@ public class AttributionTests
         {
             scene.World.Services.Set(new LaunchReferrer("media_source=spring%20ads&campaign=launch+week"));
             var controller = AddController(scene);
-            Assert.True(scene.StepUntil(() => KesGm.Config?.IsAttributionUpdated == true && KesGmEventIntake.Pending.Count == 0));
+            Assert.True(scene.Until(() => KesGm.Config?.IsAttributionUpdated == true && KesGmEventIntake.Pending.Count == 0));
             Assert.True(controller.IsDeeplinkSession);
             Assert.Equal("spring ads", KesGm.Config!.RefSource);
             var player = await tracker.Games.FindPlayerByDeviceAsync(1, "device-ref");
@@ -50,18 +50,18 @@ public class AttributionTests
             firstId = KesGMAppsFlyerController.Sdk.getAppsFlyerId();
             Assert.Contains(firstId, player.ConversionData);
             controller.SendLevelReachedEvent(12);
-            Assert.True(scene.StepUntil(() => KesGmEventIntake.Pending.Count == 0));
+            Assert.True(scene.Until(() => KesGmEventIntake.Pending.Count == 0));
         }
 
         using (var again = new GmScene(store, tracker.Connection, deviceId: "device-ref"))
         {
             again.World.Services.Set(new LaunchReferrer("media_source=elsewhere"));   // an install is attributed once
             var controller = AddController(again);
-            Assert.True(again.StepUntil(() => KesGm.IsInitialized && controller.IsDeeplinkCheckCompleted));
+            Assert.True(again.Until(() => KesGm.IsInitialized && controller.IsDeeplinkCheckCompleted));
             again.Host.Step(30);
             Assert.Equal(firstId, KesGMAppsFlyerController.Sdk.getAppsFlyerId());
             Assert.True(again.Log.Has("Attribution is ALREADY updated!"));
-            Assert.True(again.StepUntil(() => KesGmEventIntake.Pending.Count == 0));
+            Assert.True(again.Until(() => KesGmEventIntake.Pending.Count == 0));
         }
         var events = await tracker.Server.Store.ListEventsAsync((await tracker.Games.FindPlayerByDeviceAsync(1, "device-ref"))!.Id);
         Assert.Equal(new[] { "FirstSession", "level_reached_12" }, events.Where(e => e.Source == "attribution").Select(e => e.Name));
@@ -81,7 +81,7 @@ public class AttributionTests
         }
         using var again = new GmScene(store, withController: true);
         var controller = AddController(again);
-        Assert.True(again.StepUntil(() => controller.IsDeeplinkCheckCompleted, 5));
+        Assert.True(again.Until(() => controller.IsDeeplinkCheckCompleted));
         Assert.Contains("\"media_source\":\"ads\"", KesGm.Config!.ConversionData);
         Assert.Equal(1, store.ReadInt(DesktopAttributionSdk.FirstLaunchDeliveredKey));
     }

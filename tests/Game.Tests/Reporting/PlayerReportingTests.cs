@@ -12,26 +12,26 @@ public class PlayerReportingTests
         await using var tracker = await TestTracker.StartAsync();
         await using var proxy = await TrackerProxy.StartAsync(tracker);
         using var scene = new GmScene(connection: proxy.Connection(tracker), deviceId: "device-attrs");
-        Assert.True(scene.StepUntil(() => KesGm.IsInitialized));
+        Assert.True(scene.Until(() => KesGm.IsInitialized));
         var reporting = KesGm.Reporting!;
 
         reporting.UpdatePushToken("push-abc", "signal-1");
-        Assert.True(scene.StepUntil(() => KesGm.Config!.IsPushTokenSent));
+        Assert.True(scene.Until(() => KesGm.Config!.IsPushTokenSent));
         reporting.UpdatePushToken("push-other", "signal-1");
-        Assert.True(scene.StepUntil(() => scene.Log.Has("PushToken is ALREADY updated!")));
+        Assert.True(scene.Until(() => scene.Log.Has("PushToken is ALREADY updated!")));
 
         var results = new List<bool>();
         reporting.UpdateAbTestAttributes(7, 2, results.Add);
-        Assert.True(scene.StepUntil(() => results.Count == 1));
+        Assert.True(scene.Until(() => results.Count == 1));
 
         KesGm.Config!.AdvertisingId = KesGmConfig.AllZeroAdvertisingId;
         reporting.UpdatePlayerAdvertisingId(true);
         scene.Host.Step(10);
         KesGm.Config.AdvertisingId = "adv-123";
         reporting.UpdatePlayerAdvertisingId(false);
-        Assert.True(scene.StepUntil(() => KesGm.Config.IsAdvertisingIdUpdated));
+        Assert.True(scene.Until(() => KesGm.Config.IsAdvertisingIdUpdated));
         reporting.UpdatePlayerAdvertisingId(false);
-        Assert.True(scene.StepUntil(() => scene.Log.Has("Advertising Id is ALREADY Sent!")));
+        Assert.True(scene.Until(() => scene.Log.Has("Advertising Id is ALREADY Sent!")));
 
         var player = await tracker.Games.FindPlayerByDeviceAsync(1, "device-attrs");
         Assert.Equal(("push-abc", 7, 2, "adv-123"), (player!.PushToken, player.AbTestId, player.AbTestGroup, player.AdvertiserId));
@@ -46,24 +46,24 @@ public class PlayerReportingTests
         await using var tracker = await TestTracker.StartAsync();
         await using var proxy = await TrackerProxy.StartAsync(tracker);
         using var scene = new GmScene(connection: proxy.Connection(tracker), deviceId: "device-attr");
-        Assert.True(scene.StepUntil(() => KesGm.IsInitialized));
+        Assert.True(scene.Until(() => KesGm.IsInitialized));
         var reporting = KesGm.Reporting!;
         reporting.UpdatePlayerAttribution();
-        Assert.True(scene.StepUntil(() => scene.Log.Has("Conversion Data is EMPTY!")));
+        Assert.True(scene.Until(() => scene.Log.Has("Conversion Data is EMPTY!")));
 
         KesGm.Config!.ConversionData = """{"af_status":"Non-organic","campaign":"autumn"}""";
         proxy.SetFault("updatePlayerAppsFlyerAttributes", ProxyFault.Refuse);
         reporting.UpdatePlayerAttribution();
-        Assert.True(scene.StepUntil(() => scene.Log.Has("UpdatePlayerAppsFlyerAttribution FAILED!")));
+        Assert.True(scene.Until(() => scene.Log.Has("UpdatePlayerAppsFlyerAttribution FAILED!")));
         Assert.False(KesGm.Config.IsAttributionUpdated);
         proxy.SetFault("updatePlayerAppsFlyerAttributes", ProxyFault.None);
         scene.World.Time.Scale = 0.3f;
-        Assert.True(scene.StepUntil(() => KesGm.Config.IsAttributionUpdated));   // the retry 10 s of real time later
+        Assert.True(scene.Until(() => KesGm.Config.IsAttributionUpdated));   // the retry 10 s of real time later
         Assert.Equal(("Organic", "autumn"), (KesGm.Config.GetNonEmptyRefSource(), KesGm.Config.RefCampaign));
         Assert.Equal(2, proxy.Count("updatePlayerAppsFlyerAttributes"));
 
         reporting.UpdatePlayerAttribution();
-        Assert.True(scene.StepUntil(() => scene.Log.Has("Player Attribution data is ALREADY updated!")));
+        Assert.True(scene.Until(() => scene.Log.Has("Player Attribution data is ALREADY updated!")));
         Assert.Equal("autumn", (await tracker.Games.FindPlayerByDeviceAsync(1, "device-attr"))!.RefCampaign);
     }
 }

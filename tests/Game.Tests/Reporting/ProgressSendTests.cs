@@ -30,10 +30,10 @@ public class ProgressSendTests
         await using var tracker = await TestTracker.StartAsync();
         using var scene = new GmScene(connection: tracker.Connection);
         scene.World.Time.Scale = 3f;
-        Assert.True(scene.StepUntil(() => KesGm.IsInitialized));
+        Assert.True(scene.Until(() => KesGm.IsInitialized));
         PlayLevel(scene, 1, 12f, 1);
         PlayLevel(scene, 2, 6f, 0);
-        Assert.True(scene.StepUntil(() => !KesGm.PlayerProgress!.HasUnsentProgress));
+        Assert.True(scene.Until(() => !KesGm.PlayerProgress!.HasUnsentProgress));
 
         var totals = await Totals(tracker);
         Assert.Equal(1, totals["GameStart1"].Count);
@@ -52,11 +52,11 @@ public class ProgressSendTests
         await using var tracker = await TestTracker.StartAsync();
         await using var proxy = await TrackerProxy.StartAsync(tracker);
         using var scene = new GmScene(connection: proxy.Connection(tracker));
-        Assert.True(scene.StepUntil(() => KesGm.IsInitialized));
-        Assert.True(scene.StepUntil(() => !KesGm.PlayerProgress!.HasUnsentProgress)); // GameStart is not started before a level
+        Assert.True(scene.Until(() => KesGm.IsInitialized));
+        Assert.True(scene.Until(() => !KesGm.PlayerProgress!.HasUnsentProgress)); // GameStart is not started before a level
         proxy.SetFault(Endpoint, fault);
         PlayLevel(scene, 1, 5f, 1);
-        Assert.True(scene.StepUntil(() => proxy.Count(Endpoint) >= 1 && scene.Log.Has("UpdatePlayerProgress REJECTED!")));
+        Assert.True(scene.Until(() => proxy.Count(Endpoint) >= 1 && scene.Log.Has("UpdatePlayerProgress REJECTED!")));
         Assert.Contains("\"L001\"", StoredProgress(scene.Store));
 
         scene.World.Time.Scale = 0.25f;                        // the resend waits 10 s of real time
@@ -64,7 +64,7 @@ public class ProgressSendTests
         scene.Host.RunFor(9f);
         Assert.Equal(before, proxy.Count(Endpoint));
         proxy.SetFault(Endpoint, ProxyFault.None);
-        Assert.True(scene.StepUntil(() => !KesGm.PlayerProgress!.HasUnsentProgress));
+        Assert.True(scene.Until(() => !KesGm.PlayerProgress!.HasUnsentProgress));
         Assert.Equal((1L, 5L), (await Totals(tracker))["L0011"]);
         Assert.Equal("", StoredProgress(scene.Store));
     }
@@ -75,10 +75,10 @@ public class ProgressSendTests
         await using var tracker = await TestTracker.StartAsync();
         await using var proxy = await TrackerProxy.StartAsync(tracker);
         using var scene = new GmScene(connection: proxy.Connection(tracker));
-        Assert.True(scene.StepUntil(() => KesGm.IsInitialized));
+        Assert.True(scene.Until(() => KesGm.IsInitialized));
         proxy.SetFault(Endpoint, ProxyFault.Code5);
         PlayLevel(scene, 1, 2f, 1);
-        Assert.True(scene.StepUntil(() => !KesGm.PlayerProgress!.HasUnsentProgress));
+        Assert.True(scene.Until(() => !KesGm.PlayerProgress!.HasUnsentProgress));
         Assert.True(scene.Log.Has("UpdatePlayerProgress REJECTED! responseCode: 413"));
         scene.Host.RunFor(12f);
         Assert.Equal(2, proxy.Count(Endpoint)); // GameStart and L001, each refused once and never again
@@ -94,10 +94,10 @@ public class ProgressSendTests
         var store = new MemoryPreferenceStore();
         using (var scene = new GmScene(store, proxy.Connection(tracker), deviceId: "device-kill"))
         {
-            Assert.True(scene.StepUntil(() => KesGm.IsInitialized));
+            Assert.True(scene.Until(() => KesGm.IsInitialized));
             proxy.SetFault(Endpoint, ProxyFault.Hold);
             PlayLevel(scene, 1, 3f, 1);                          // GameStart's send is held; levels 1 and 2 finish meanwhile
-            Assert.True(scene.StepUntil(() => proxy.HeldRequests == 1));
+            Assert.True(scene.Until(() => proxy.HeldRequests == 1));
             PlayLevel(scene, 2, 4f, 1);
             Assert.Equal(new[] { "L0011", "L0021" }, KesGm.PlayerProgress!.WaitingProgress.Select(p => p.Key));
             Assert.Contains("GameStart", store.ReadString(KesGmPlayerProgress.SendingPlayerProgressKey));
@@ -106,7 +106,7 @@ public class ProgressSendTests
         proxy.SetFault(Endpoint, ProxyFault.None);
 
         using var next = new GmScene(store, proxy.Connection(tracker), deviceId: "device-kill");
-        Assert.True(next.StepUntil(() => KesGm.IsInitialized && !KesGm.PlayerProgress!.HasUnsentProgress));
+        Assert.True(next.Until(() => KesGm.IsInitialized && !KesGm.PlayerProgress!.HasUnsentProgress));
         var totals = await Totals(tracker);
         Assert.Equal(1L, totals["GameStart1"].Count);
         Assert.Equal(3L, totals["L0011"].Duration);
@@ -115,7 +115,7 @@ public class ProgressSendTests
 
         int forwarded = proxy.Forwarded;
         proxy.Release();   // the killed launch's request reaches the tracker only now: the same batch, taken once
-        Assert.True(next.StepUntil(() => proxy.Forwarded == forwarded + 1));
+        Assert.True(next.Until(() => proxy.Forwarded == forwarded + 1));
         Assert.Equal(1L, (await Totals(tracker))["GameStart1"].Count);
     }
 }

@@ -78,7 +78,7 @@ public class ProgressTrackerTests
     {
         using var scene = new GmScene(withController: true);
         scene.World.Time.Scale = 2f;
-        Assert.True(scene.StepUntil(() => KesGmControllerBase.IsInitialized, 5));
+        Assert.True(scene.Until(() => KesGmControllerBase.IsInitialized));
         var progress = KesGm.PlayerProgress!;
         progress.StartProgress(1);
         scene.Host.RunFor(4f);

@@ -32,6 +32,8 @@ public class SettingsInGameTests
             Assert.True(game.Host.RunUntil(() => UiSystem.Of(game.Host.World).Raycast(gearPicture.RectTransform.ScreenRect.Center) == gearPicture, 600));
             Click(game, gearPicture);
             game.Host.RunFor(0.5f);
+            var sounds = game.Host.World.Find<SoundEffects>()!;
+            Assert.Equal(1, sounds.PlayedCounts[(int)SoundCue.ButtonClick]);
             Assert.True(Settings.GameObject.ActiveInHierarchy);
             Assert.Equal(0f, game.Host.World.Time.Scale);
             Assert.True(game.Host.World.Find<BlackenManager>()!.BackgroundObject!.GameObject.ActiveSelf);
@@ -43,6 +45,7 @@ public class SettingsInGameTests
 
             Click(game, Settings.CloseButton!.GameObject.Get<Picture>()!);
             game.Host.RunFor(0.5f);
+            Assert.Equal(3, sounds.PlayedCounts[(int)SoundCue.ButtonClick]); // the switch and the plain close button click too
             Assert.Null(Nav.Popup!.ActiveView);
             Assert.Equal(before, game.Host.World.Time.Scale);
             Assert.False(game.Host.World.Find<BlackenManager>()!.BackgroundObject!.GameObject.ActiveSelf);

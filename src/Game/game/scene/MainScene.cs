@@ -39,6 +39,7 @@ public static class MainScene
             KesFacebookController.Initialize();
             world.CreateObject("InGameController").Add<InGameController>().SetLevels(setup.LevelList ?? SceneValues.InGame.LevelList);
             BuildNavigation(world);
+            SoundEffects.ClickOnEveryButton(world);
 
             var crossfadeCanvas = UiFactory.CreateCanvas(world, "CrossfadeCanvas", CrossfadeCanvasOrder);
             PanelBuilder.Crossfade(world, crossfadeCanvas.Transform);

@@ -59,6 +59,16 @@ public sealed class SoundEffects : Behaviour
 
     protected override void OnFrame() => FollowSoundSetting();
 
+    /// <summary>The scene's plain buttons (reward panel, upgrades) click audibly too; the squeeze buttons report through their own event.</summary>
+    public static void ClickOnEveryButton(World world)
+    {
+        var buttons = new List<Zovanteer.Engine.UI.Button>();
+        world.FindAll(buttons, includeInactive: true);
+        foreach (var button in buttons) button.Clicked.Add(RaiseButtonClick);
+    }
+
+    private static void RaiseButtonClick() => GameSoundCues.Raise(SoundCue.ButtonClick);
+
     public void Play(SoundCue cue)
     {
         float pitch = 1f;

@@ -17,6 +17,9 @@ public sealed class KesGmReporting : IDisposable
     private readonly Action _onAdvertisingIdReceived;
     private readonly Action<IDFAAuthorizationStatus> _onAuthorizationStatusChanged;
 
+    // A new host starts without the attribution reply an earlier one received.
+    static KesGmReporting() => Zovanteer.Engine.Hosting.EngineStatics.RegisterReset(static () => _appsFlyerAttributionParameters = new Dictionary<string, object?>());
+
     public KesGmReporting()
     {
         _onAdvertisingIdReceived = OnAdvertisingIdReceived;
