@@ -203,6 +203,12 @@ public sealed class GuardedPreferenceStore : IPreferenceStore, IThreadPoolWorkIt
             }
             return;
         }
+        catch (ObjectDisposedException)
+        {
+            // The store was closed while this write waited for a thread: its owner flushed what it wanted kept
+            // before closing. What is left stays held here; a background thread must never end the process.
+            return;
+        }
         lock (_unsaved)
         {
             foreach (var (key, _, version) in _batch)
