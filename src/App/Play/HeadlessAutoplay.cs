@@ -137,8 +137,13 @@ internal static class HeadlessAutoplay
                 return ExitCodes.Failure;
             }
         }
+        // The run is the levels asked for: the autoplayer stops before the reports settle, so no further level
+        // is played (and reported) while the run waits for the tracker.
+        var results = player.Results.ToArray();
+        double wallSeconds = clock.Elapsed.TotalSeconds;
+        player.Enabled = false;
         SettleReports(host, !tracker.IsOffline);
-        output.WriteLine(Summary(player.Results, clock.Elapsed.TotalSeconds, seed, errorLines));
+        output.WriteLine(Summary(results, wallSeconds, seed, errorLines));
         output.WriteLine(PlayTimeLine(host.World.Time.FrameCount, host.World.Time.RealTime));
         return ExitCodes.Success;
     }
@@ -171,7 +176,7 @@ internal static class HeadlessAutoplay
 
     /// <summary>
     /// Steps on until the client's reports have reached the tracker (or the wall-time budget is spent; what is
-    /// left stays in the store for the next launch). The game plays on meanwhile.
+    /// left stays in the store for the next launch). Frames go on meanwhile, with no one playing.
     /// </summary>
     private static void SettleReports(HeadlessHost host, bool hasTracker)
     {

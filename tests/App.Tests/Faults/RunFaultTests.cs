@@ -45,6 +45,30 @@ public sealed class RunFaultTests : IDisposable
     }
 
     [Fact]
+    public void A_store_another_program_holds_a_write_lock_on_at_start_loads_the_progress_and_the_game_plays_on()
+    {
+        using (var first = AppProcess.Start(null, _folder, "--headless", "--autoplay", "--levels", "2", "--seed", "1", "--data-dir", Data))
+            Assert.True(first.WaitForExit(TimeSpan.FromMinutes(2)) == 0, first.Describe());
+        int level = StoredProgress.Read(Path.Combine(Data, "preferences.db")).Level;
+
+        using (var holder = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={Path.Combine(Data, "preferences.db")};Pooling=False"))
+        {
+            holder.Open();
+            using var hold = holder.BeginTransaction();
+            using (var touch = holder.CreateCommand())
+            {
+                touch.CommandText = "UPDATE preferences SET value = value WHERE key = 'Vibration'";
+                touch.ExecuteNonQuery();
+            }
+            using var app = AppProcess.Start(null, _folder, "--headless", "--autoplay", "--levels", "1", "--seed", "2", "--data-dir", Data);
+            Assert.True(app.WaitForExit(TimeSpan.FromMinutes(2)) == 0, app.Describe());
+            Assert.Contains($"level {level} (", app.StandardOutput);
+            hold.Rollback();
+        }
+        Assert.True(StoredProgress.Read(Path.Combine(Data, "preferences.db")).Level >= level);
+    }
+
+    [Fact]
     public void A_headless_run_keeps_its_progress_in_the_data_folder_it_was_given_and_none_without_one()
     {
         string LevelLine(params string[] extra)

@@ -1,6 +1,7 @@
 using System.ComponentModel;
 using System.Globalization;
 using System.Text;
+using Zovanteer.Engine.Hosting;
 using Zovanteer.Engine.Platform;
 using Zovanteer.Engine.Scene;
 using Zovanteer.Engine.Storage;
@@ -20,6 +21,9 @@ public sealed class DebugOptions : INotifyPropertyChanged
     public const string NeedsTracker = "The A/B update needs the tracker.";
 
     private static DebugOptions? _current;
+
+    // A new host starts with fresh options: no message or listener of an earlier one.
+    static DebugOptions() => EngineStatics.RegisterReset(static () => _current = null);
 
     public static DebugOptions Current => _current ??= new DebugOptions();
 
