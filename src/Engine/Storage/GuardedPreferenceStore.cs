@@ -203,6 +203,11 @@ public sealed class GuardedPreferenceStore : IPreferenceStore, IThreadPoolWorkIt
             }
             return;
         }
+        catch (ObjectDisposedException)
+        {
+            // The store was closed (the run is ending): a write that comes after the last save has nowhere to go.
+            return;
+        }
         lock (_unsaved)
         {
             foreach (var (key, _, version) in _batch)

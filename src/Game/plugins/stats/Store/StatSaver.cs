@@ -115,6 +115,11 @@ internal sealed class StatSaver : IThreadPoolWorkItem
             lock (_gate) _failure = e.Message;
             return;
         }
+        catch (ObjectDisposedException)
+        {
+            // The store was closed (the run is ending): a write that comes after the last save has nowhere to go.
+            return;
+        }
         lock (_gate)
         {
             BatchesKept++;
