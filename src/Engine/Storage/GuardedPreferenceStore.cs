@@ -205,7 +205,8 @@ public sealed class GuardedPreferenceStore : IPreferenceStore, IThreadPoolWorkIt
         }
         catch (ObjectDisposedException)
         {
-            // The store was closed (the run is ending): a write that comes after the last save has nowhere to go.
+            // The store was closed while this write waited for a thread: its owner flushed what it wanted kept
+            // before closing. What is left stays held here; a background thread must never end the process.
             return;
         }
         lock (_unsaved)

@@ -11,7 +11,8 @@ internal sealed class RecordingDebugClient : IDebugClientServices
     public string TrackerUrl => "https://127.0.0.1:5443/tracker";
     public int AbTestId { get; set; } = 7;
     public int AbTestGroup { get; set; } = 2;
-    public bool CanUpdateAbTest => true;
+    public bool Updatable { get; set; } = true;
+    public bool CanUpdateAbTest => Updatable;
     public bool UpdateSucceeds { get; set; }
     public List<(int Id, int Group)> Updates { get; } = new();
     public List<(string Name, IReadOnlyDictionary<string, object> Parameters)> Events { get; } = new();
@@ -45,11 +46,24 @@ public class DebugOptionsTests
     }
 
     [Fact]
-    public void Without_the_client_the_player_id_is_not_initialized_and_the_ab_buttons_need_the_tracker()
+    public void Before_the_handshake_the_player_id_is_not_initialized_and_an_ab_update_clears_nothing_without_an_answer()
     {
         using var game = new GameFixture();
         Assert.Equal(DebugOptions.NotInitialized, DebugOptions.Current.PlayerId);
+        Assert.True(DebugClientServices.Current.CanUpdateAbTest); // the client's player reporting exists
         DebugOptions.Current.UpdateAbTest();
+        Assert.Equal("Sending the A/B attributes…", DebugOptions.Current.LastMessage);
+        game.Host.RunFor(1f);
+        Assert.False(game.Host.App.IsQuitRequested);
+        Assert.True(game.Store.Contains("PlayerLevel"));
+    }
+
+    [Fact]
+    public void Without_an_ab_update_the_buttons_say_that_they_need_the_tracker()
+    {
+        using var game = new GameFixture();
+        DebugClientServices.Current = new RecordingDebugClient { Updatable = false };
+        DebugOptions.Current.ClearAbTest();
         Assert.Equal(DebugOptions.NeedsTracker, DebugOptions.Current.LastMessage);
         Assert.False(game.Host.App.IsQuitRequested);
     }

@@ -22,11 +22,11 @@ public class StaticResetTests
     {
         ["Zovanteer.Engine.Rendering.Mesh._nextId"] = "mesh ids stay unique for the whole process: the window's GPU cache is keyed by them",
         ["Zovanteer.Engine.Web.WebTransfer._fileReadsInFlight"] = "counts background file reads still running; a reset must not forget them",
+        ["Zovanteer.Game.EnemyAnimations._falling"] = "an animation graph built once on first use and never changed",
+        ["Zovanteer.Game.EnemyAnimations._shooting"] = "an animation graph built once on first use and never changed",
         ["Zovanteer.Sdk.CommonUiController._onUpdateRequired"] = "a cached delegate of a static method: the same after any reset",
         ["Zovanteer.Sdk.CommonUiController._onCustomRequest"] = "a cached delegate of a static method: the same after any reset",
         ["Zovanteer.Sdk.CommonUiController._overlayOnClosed"] = "a cached delegate of a static method: the same after any reset",
-        ["Zovanteer.Game.EnemyAnimations._falling"] = "an animator graph built once from code: the same after any reset",
-        ["Zovanteer.Game.EnemyAnimations._shooting"] = "an animator graph built once from code: the same after any reset",
     };
 
     [Fact]

@@ -43,13 +43,11 @@ public static class DebugClientServices
 
 /// <summary>
 /// The debug options' view of the management client: its player id and server, the A/B assignment of its
-/// configuration (in memory until sent) and the controller's build-number settings. The client has no A/B
-/// attribute update and no engine analytics in this build, so <see cref="CanUpdateAbTest"/> is false and the
-/// test events only reach the debug log.
+/// configuration (in memory until sent) and its A/B attribute update, the analytics controller for the test
+/// events, and the controller's build-number settings.
 /// </summary>
 public sealed class KesGmDebugServices : IDebugClientServices
 {
-    private static readonly KesLog Log = new("DebugOptions", DebugLevels.Debug);
     private int _abTestId;
     private int _abTestGroup;
 
@@ -77,14 +75,23 @@ public sealed class KesGmDebugServices : IDebugClientServices
         }
     }
 
-    public bool CanUpdateAbTest => false;
+    /// <summary>The update goes through the client's player reporting, which exists once the client has started.</summary>
+    public bool CanUpdateAbTest => KesGm.Reporting is not null;
 
-    public void UpdateAbTest(int abTestId, int abTestGroup, Action<bool> onCompleted) => onCompleted(false);
+    public void UpdateAbTest(int abTestId, int abTestGroup, Action<bool> onCompleted)
+    {
+        if (KesGm.Reporting is { } reporting) reporting.UpdateAbTestAttributes(abTestId, abTestGroup, onCompleted);
+        else onCompleted(false);
+    }
 
-    public bool IsEngineAnalyticsEnabled => false;
+    public bool IsEngineAnalyticsEnabled => KesAnalyticsController.EngineAnalyticsService.Enabled;
 
-    public void ReportAnalytics(string eventName, IReadOnlyDictionary<string, object> parameters) =>
-        Log.Debug("No analytics connector yet; not sent: " + eventName);
+    public void ReportAnalytics(string eventName, IReadOnlyDictionary<string, object> parameters)
+    {
+        var values = new Dictionary<string, object?>();
+        foreach (var (key, value) in parameters) values[key] = value;
+        KesAnalyticsController.Report(eventName, null, values);
+    }
 
     public bool ForceCustomBuildNumberUsage
     {

@@ -117,7 +117,8 @@ internal sealed class StatSaver : IThreadPoolWorkItem
         }
         catch (ObjectDisposedException)
         {
-            // The store was closed (the run is ending): a write that comes after the last save has nowhere to go.
+            // The store was closed while this batch waited for a thread; what waits stays waiting, and a
+            // background thread must never end the process.
             return;
         }
         lock (_gate)
