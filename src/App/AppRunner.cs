@@ -22,6 +22,12 @@ public static class AppRunner
     /// <summary>In the game a click opens or changes a popup: the click screenshot waits until its motion has settled.</summary>
     public const int GameFramesAfterClick = 45;
 
+    /// <summary>
+    /// The real time the game's click screenshot waits at least: popup and switch motion runs on real time, so a
+    /// frame count alone is too short on a fast machine.
+    /// </summary>
+    public const double GameSecondsAfterClick = 1.0;
+
     /// <summary>Frames left out of the render-allocation figure while caches fill.</summary>
     public const int WarmUpFrames = 120;
 
@@ -170,6 +176,7 @@ public static class AppRunner
         private readonly DesktopHost _host;
         private readonly AppOptions _options;
         private int _framesUntilClickShot = -1;
+        private double _clickShotRealTime;
 
         public RunControl(DesktopHost host, AppOptions options)
         {
@@ -183,7 +190,10 @@ public static class AppRunner
         public void OnClick()
         {
             if (_options.ScreenshotAfterClickPath is not null && _framesUntilClickShot < 0 && !ClickShotWritten)
+            {
                 _framesUntilClickShot = _options.Showcase ? FramesAfterClick : GameFramesAfterClick;
+                _clickShotRealTime = _host.World.Time.RealTime + (_options.Showcase ? 0 : GameSecondsAfterClick);
+            }
         }
 
         public void OnFrameDrawn(DesktopHost host)
@@ -194,8 +204,10 @@ public static class AppRunner
                 host.RequestScreenshot(_options.ScreenshotPath);
                 ScreenshotWritten = true;
             }
-            if (_framesUntilClickShot > 0 && --_framesUntilClickShot == 0)
+            if (_framesUntilClickShot > 1) _framesUntilClickShot--;
+            else if (_framesUntilClickShot == 1 && host.World.Time.RealTime >= _clickShotRealTime)
             {
+                _framesUntilClickShot = 0;
                 host.RequestScreenshot(_options.ScreenshotAfterClickPath!);
                 ClickShotWritten = true;
                 host.RequestStop();
