@@ -150,7 +150,8 @@ public sealed class PostgresTrackerStore : SqlTrackerStore, IPipelinedTrackerSto
 
     protected override TrackerStoreException? MapFailure(Exception exception) => exception switch
     {
-        PostgresException e => new TrackerStoreException($"{Description}: {e.MessageText} ({e.SqlState})", e),
+        PostgresException e => new TrackerStoreException($"{Description}: {e.MessageText} ({e.SqlState})", e,
+            isConflict: e.SqlState is PostgresErrorCodes.DeadlockDetected or PostgresErrorCodes.SerializationFailure),
         NpgsqlException e => new TrackerStoreException($"{Description} cannot be reached: {e.Message}", e),
         TimeoutException e => new TrackerStoreException($"{Description} did not answer in time", e),
         _ => null,

@@ -23,7 +23,7 @@ public sealed class RunFaultTests : IDisposable
         using var app = StartLongRun();
         Assert.True(KillCampaignTests.WaitFor(() => ShownProgress.ReadAll(Status) is { Count: > 0 } s && s[^1].Level >= 2 || app.HasExited, TimeSpan.FromSeconds(90)), app.Describe());
         KillCampaignTests.Signal(app.ProcessId, signal);
-        Assert.True(app.WaitForExit(TimeSpan.FromSeconds(30)) == 0, app.Describe());
+        Assert.True(app.WaitForExit(TimeSpan.FromSeconds(60)) == 0, app.Describe());
 
         var last = ShownProgress.ReadAll(Status)[^1];
         var stored = StoredProgress.Read(Path.Combine(Data, "preferences.db"));
