@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using System.Text;
 using Zovanteer.Engine.Maths;
 
@@ -16,7 +17,13 @@ public sealed class Label : UiGraphic
     private readonly List<RichTextSpan> _spans = new();
     private readonly List<Color> _colourStack = new();
 
+    /// <summary>The longest text <see cref="SetText"/> writes into the label's own strings; longer texts get a new one.</summary>
+    public const int MaxOwnedTextLength = 24;
+
     private string _text = "";
+    private string[]? _ownedByLength;
+    private bool _textOwned;
+    private string? _textCopy;
     private string _plain = "";
     private bool _contentDirty = true;
     private bool _layoutDirty = true;
@@ -38,14 +45,56 @@ public sealed class Label : UiGraphic
 
     public string Text
     {
-        get => _text;
+        get => _textOwned ? _textCopy ??= new string(_text.AsSpan()) : _text;
         set
         {
             value ??= "";
-            if (value == _text) return;
+            bool same = value == _text;
+            if (same && !_textOwned) return;
             _text = value;
-            _contentDirty = true;
+            _textOwned = false;
+            _textCopy = null;
+            if (!same) _contentDirty = true;
         }
+    }
+
+    /// <summary>
+    /// Sets the text from characters without a new string: for a text that changes every frame (a counter).
+    /// The label writes them into strings of its own, one per length, made the first time; <see cref="Text"/>
+    /// hands out a copy, while the runs of <see cref="Layout"/> and of the draw list read the label's own string
+    /// and so are valid until the next change.
+    /// </summary>
+    public void SetText(ReadOnlySpan<char> text)
+    {
+        bool fits = text.Length > 0 && text.Length <= MaxOwnedTextLength;
+        // An equal text is taken over all the same, so the label's own strings are made on its first use.
+        if (text.SequenceEqual(_text) && (_textOwned || !fits)) return;
+        if (!fits)
+        {
+            Text = text.ToString();
+            return;
+        }
+        _ownedByLength ??= CreateOwnedTexts();
+        string owned = _ownedByLength[text.Length - 1];
+        text.CopyTo(MemoryMarshal.AsMemory(owned.AsMemory()).Span);
+        _text = owned;
+        _textOwned = true;
+        _textCopy = null;
+        _contentDirty = true;
+    }
+
+    /// <summary>Shows the same text as <paramref name="source"/> (a shadow, an outline) without a new string.</summary>
+    public void CopyTextFrom(Label source)
+    {
+        if (source._textOwned) SetText(source._text);
+        else Text = source._text;
+    }
+
+    private static string[] CreateOwnedTexts()
+    {
+        var texts = new string[MaxOwnedTextLength];
+        for (int i = 0; i < texts.Length; i++) texts[i] = new string('\0', i + 1);
+        return texts;
     }
 
     /// <summary>Font size in local units (reference units under a canvas).</summary>
@@ -89,7 +138,7 @@ public sealed class Label : UiGraphic
         get
         {
             EnsureContent();
-            return _plain;
+            return _textOwned && ReferenceEquals(_plain, _text) ? Text : _plain;
         }
     }
 
