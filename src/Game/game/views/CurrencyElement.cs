@@ -25,6 +25,7 @@ public sealed class CurrencyElement : Behaviour
     private BaseStat? _currencyStat;
     private bool _subscribed;
     private int _shownValue = int.MinValue;
+    private readonly char[] _counterText = new char[KiloFormatter.MaxLength];
 
     private Action? _onCurrencyChanged;
     private Action? _onInsufficientFunds;
@@ -151,7 +152,9 @@ public sealed class CurrencyElement : Behaviour
         // Counts repeat values on slow frames; format only when the number moved.
         if (CurrencyText is null || value == _shownValue) return;
         _shownValue = value;
-        CurrencyText.Text = KiloFormatter.KiloFormat(value);
+        // The count shows a new number nearly every frame: written through a buffer, not a new string each.
+        int length = KiloFormatter.KiloFormat(value, _counterText);
+        CurrencyText.SetText(_counterText.AsSpan(0, length));
         GameSoundCues.Raise(SoundCue.CoinsCounting);
     }
 

@@ -22,7 +22,7 @@ public sealed class LabelShadow : Behaviour
     protected override void OnLateFrame()
     {
         if (_label is null || Shadow is null) return;
-        if (!ReferenceEquals(Shadow.Text, _label.Text)) Shadow.Text = _label.Text;
+        Shadow.CopyTextFrom(_label);
         if (Shadow.Transform.LocalScale != Transform.LocalScale) Shadow.Transform.LocalScale = Transform.LocalScale;
         if (Shadow.FontSize != _label.FontSize) Shadow.FontSize = _label.FontSize;
     }
