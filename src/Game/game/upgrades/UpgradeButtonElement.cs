@@ -141,7 +141,13 @@ public sealed class UpgradeButtonElement : Behaviour
         Refresh(UpgradeStat);
     }
 
-    private void OnCurrencyChanged() => RefreshOwn();
+    // Coins decide only whether the price is covered: the price and level texts follow the upgrade itself,
+    // and a coin pick-up in play must not rebuild them.
+    private void OnCurrencyChanged()
+    {
+        var own = UpgradeStat;
+        if (own is not null && !own.IsMaxLevel) ShowAffordability(IsAffordable(own));
+    }
 
     private void OnStatsBuilt()
     {
