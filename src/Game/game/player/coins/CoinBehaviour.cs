@@ -42,6 +42,8 @@ public sealed class CoinBehaviour : Behaviour
         _target = target;
         _mainCamTransform = RenderScene.Of(World).MainCamera?.Transform;
         _defaultParent = Transform.Parent;
+        // Flying coins ride with the camera: room for every coin made, so a big burst does not grow its list in play.
+        _mainCamTransform?.EnsureChildCapacity(_mainCamTransform.ChildCount + (_defaultParent?.ChildCount ?? 1));
     }
 
     /// <summary>Starts the flight: from now on the coin moves with the camera.</summary>
