@@ -89,7 +89,8 @@ if [ "$(id -u)" = 0 ]; then
   $game --headless --autoplay --levels 60 --seed 4 --data-dir "$work/full/data" --status-file "$work/full-status.txt" > "$work/full.txt" 2>&1
   status=$?
   wait
-  if [ $status = 0 ] && grep -q "^summary: 60 levels played" "$work/full.txt"; then ok "disk filled during play: all 60 levels played, exit 0"
+  played=$(sed -n 's/^summary: \([0-9]*\) levels played.*/\1/p' "$work/full.txt")
+  if [ $status = 0 ] && [ "${played:-0}" -ge 60 ]; then ok "disk filled during play: all 60 levels played ($played with the report settling), exit 0"
   else bad "disk filled during play (exit $status)"; tail -5 "$work/full.txt"; fi
   $game --headless --autoplay --levels 1 --seed 5 --data-dir "$work/full/data2" > "$work/full2.txt" 2>&1
   status=$?

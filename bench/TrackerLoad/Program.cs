@@ -42,20 +42,26 @@ try
     foreach (var (process, url) in trackers) await WaitReadyAsync(http, url, process);
 
     var common = $"clientApiVersion=1.2&secretKey={secret}&gameId=1";
-    var players = new long[requests];
+    // Each endpoint first gets a warm-up of its own (other players and keys, counted in the check at the end), so
+    // that the measured run sees compiled code and warm caches on every path, as the noop does.
+    var warm = Math.Max(1000, requests / 10);
+    var players = new long[requests + warm];
     var runId = Guid.NewGuid().ToString("N")[..8];
 
-    await RunAsync("warm-up (noop)", "noop", i => common + "&x=" + i, (_, _) => { });
-    await RunAsync("noop (the ceiling)", "noop", i => common + "&x=" + i, (_, _) => { });
-    await RunAsync("initialize", "initialize",
-        i => $"{common}&platform=2&environment=3&deviceId=bench-{runId}-{i}&userAge=0&lang=en&deviceModel=Bench&deviceOs=Linux&clientVersion=1.3",
-        (i, body) => players[i] = ReadPlayerId(body));
-    var progress = await RunAsync("updatePlayerProgress", "updatePlayerProgress",
-        i => $"{common}&playerId={players[i]}&progress=" + Uri.EscapeDataString($$"""[{"stepName":"L{{i % 999 + 1:000}}","stepCount":1,"stepDuration":30,"status":1}]"""),
-        (_, _) => { });
-    var session = await RunAsync("updateSessionData", "updateSessionData",
-        i => $"{common}&playerId={players[i]}&sessionData=" + Uri.EscapeDataString($$"""{"impressionDataList":[{"k":"{{players[i]}}_{{i}}","d":30,"i":"{}"}]}"""),
-        (_, _) => { });
+    await RunAsync("warm-up (noop)", "noop", i => common + "&x=" + i, (_, _) => { }, requests, warm);
+    await RunAsync("noop (the ceiling)", "noop", i => common + "&x=" + i, (_, _) => { }, 0, requests);
+    var initializeBody = (int i) =>
+        $"{common}&platform=2&environment=3&deviceId=bench-{runId}-{i}&userAge=0&lang=en&deviceModel=Bench&deviceOs=Linux&clientVersion=1.3";
+    await RunAsync("warm-up (initialize)", "initialize", initializeBody, (i, body) => players[i] = ReadPlayerId(body), requests, warm);
+    await RunAsync("initialize", "initialize", initializeBody, (i, body) => players[i] = ReadPlayerId(body), 0, requests);
+    var progressBody = (int i) => $"{common}&playerId={players[i]}&progress=" +
+        Uri.EscapeDataString($$"""[{"stepName":"L{{i % 999 + 1:000}}","stepCount":1,"stepDuration":30,"status":1}]""");
+    var progress = await RunAsync("warm-up (progress)", "updatePlayerProgress", progressBody, (_, _) => { }, requests, warm)
+        + await RunAsync("updatePlayerProgress", "updatePlayerProgress", progressBody, (_, _) => { }, 0, requests);
+    var sessionBody = (int i) => $"{common}&playerId={players[i]}&sessionData=" +
+        Uri.EscapeDataString($$"""{"impressionDataList":[{"k":"{{players[i]}}_{{i}}","d":30,"i":"{}"}]}""");
+    var session = await RunAsync("warm-up (session)", "updateSessionData", sessionBody, (_, _) => { }, requests, warm)
+        + await RunAsync("updateSessionData", "updateSessionData", sessionBody, (_, _) => { }, 0, requests);
 
     foreach (var (process, _) in trackers)
     {
@@ -76,23 +82,24 @@ try
     Console.WriteLine(exact ? "Counts match the accepted requests exactly." : "COUNTS DIFFER from the accepted requests.");
     return exact ? 0 : 1;
 
-    async Task<long> RunAsync(string title, string endpoint, Func<int, string> body, Action<int, string> onOk)
+    async Task<long> RunAsync(string title, string endpoint, Func<int, string> body, Action<int, string> onOk, int first, int count)
     {
-        var latencies = new double[requests];
+        var latencies = new double[count];
         var ok = 0L;
         var next = -1;
         var clock = Stopwatch.StartNew();
         var workers = Enumerable.Range(0, connections).Select(worker => Task.Run(async () =>
         {
             var url = trackers[worker % trackers.Count].Url + "/" + endpoint;
-            int i;
-            while ((i = Interlocked.Increment(ref next)) < requests)
+            int n;
+            while ((n = Interlocked.Increment(ref next)) < count)
             {
+                var i = first + n;
                 var started = Stopwatch.GetTimestamp();
                 using var content = new StringContent(body(i), System.Text.Encoding.UTF8, "application/x-www-form-urlencoded");
                 using var response = await http.PostAsync(url, content);
                 var text = await response.Content.ReadAsStringAsync();
-                latencies[i] = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+                latencies[n] = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
                 if (response.StatusCode == HttpStatusCode.OK)
                 {
                     Interlocked.Increment(ref ok);
@@ -103,8 +110,8 @@ try
         await Task.WhenAll(workers);
         var seconds = clock.Elapsed.TotalSeconds;
         Array.Sort(latencies);
-        Console.WriteLine($"{title,-22} {requests / seconds,9:F0} req/s   p50 {latencies[requests / 2],6:F2} ms   " +
-                          $"p99 {latencies[(int)(requests * 0.99)],6:F2} ms   200s {ok}/{requests}");
+        Console.WriteLine($"{title,-22} {count / seconds,9:F0} req/s   p50 {latencies[count / 2],6:F2} ms   " +
+                          $"p99 {latencies[(int)(count * 0.99)],6:F2} ms   200s {ok}/{count}");
         return ok;
     }
 }

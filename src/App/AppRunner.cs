@@ -19,8 +19,14 @@ public static class AppRunner
     /// <summary>Frames drawn after a handled click before the click screenshot, so its effect is on screen.</summary>
     public const int FramesAfterClick = 3;
 
-    /// <summary>In the game a click opens or changes a popup: the click screenshot waits this long (real time) for its motion to settle.</summary>
-    public static readonly TimeSpan GameTimeAfterClick = TimeSpan.FromSeconds(1);
+    /// <summary>In the game a click opens or changes a popup: the click screenshot waits until its motion has settled.</summary>
+    public const int GameFramesAfterClick = 45;
+
+    /// <summary>
+    /// The real time the game's click screenshot waits at least: popup and switch motion runs on real time, so a
+    /// frame count alone is too short on a fast machine.
+    /// </summary>
+    public const double GameSecondsAfterClick = 1.0;
 
     /// <summary>Frames left out of the render-allocation figure while caches fill.</summary>
     public const int WarmUpFrames = 120;
@@ -170,7 +176,7 @@ public static class AppRunner
         private readonly DesktopHost _host;
         private readonly AppOptions _options;
         private int _framesUntilClickShot = -1;
-        private readonly System.Diagnostics.Stopwatch _sinceGameClick = new();
+        private double _clickShotRealTime;
 
         public RunControl(DesktopHost host, AppOptions options)
         {
@@ -183,10 +189,11 @@ public static class AppRunner
 
         public void OnClick()
         {
-            if (_options.ScreenshotAfterClickPath is null || _framesUntilClickShot >= 0 || ClickShotWritten) return;
-            // The showcase's effect shows within frames; the game's popups move on real time, so frame counts are no measure.
-            _framesUntilClickShot = _options.Showcase ? FramesAfterClick : int.MaxValue;
-            if (!_options.Showcase) _sinceGameClick.Restart();
+            if (_options.ScreenshotAfterClickPath is not null && _framesUntilClickShot < 0 && !ClickShotWritten)
+            {
+                _framesUntilClickShot = _options.Showcase ? FramesAfterClick : GameFramesAfterClick;
+                _clickShotRealTime = _host.World.Time.RealTime + (_options.Showcase ? 0 : GameSecondsAfterClick);
+            }
         }
 
         public void OnFrameDrawn(DesktopHost host)
@@ -197,9 +204,10 @@ public static class AppRunner
                 host.RequestScreenshot(_options.ScreenshotPath);
                 ScreenshotWritten = true;
             }
-            if (_sinceGameClick.IsRunning && _sinceGameClick.Elapsed >= GameTimeAfterClick) _framesUntilClickShot = 1;
-            if (_framesUntilClickShot > 0 && --_framesUntilClickShot == 0)
+            if (_framesUntilClickShot > 1) _framesUntilClickShot--;
+            else if (_framesUntilClickShot == 1 && host.World.Time.RealTime >= _clickShotRealTime)
             {
+                _framesUntilClickShot = 0;
                 host.RequestScreenshot(_options.ScreenshotAfterClickPath!);
                 ClickShotWritten = true;
                 host.RequestStop();

@@ -90,6 +90,19 @@ public sealed class WriterTests
         }
     }
 
+    [Theory]
+    [InlineData(true, 3)]   // lost a conflict twice, then committed: the third attempt answers
+    [InlineData(false, 1)]  // any other store failure is answered at once, never run again
+    public async Task A_write_that_loses_a_conflict_runs_again_and_other_failures_do_not(bool conflict, int attempts)
+    {
+        var store = new FailingStore(failures: 2, conflict);
+        await using var writer = new GroupCommitWriter(store, 100, NullLogger.Instance);
+        var write = writer.WriteAsync(new SetPushTokenWrite(1, "a"));
+        if (conflict) Assert.Equal(WriteOutcome.Done, await write);
+        else await Assert.ThrowsAsync<TrackerStoreException>(() => write);
+        Assert.Equal(attempts, store.Attempts);
+    }
+
     [Fact]
     public void Ab_assignment_is_deterministic_and_follows_the_weights()
     {
@@ -120,7 +133,7 @@ public sealed class WriterTests
         public TaskCompletionSource Gate { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
         public List<int> BatchSizes { get; } = [];
 
-        public async Task<IReadOnlyList<WriteOutcome>> WriteBatchAsync(IReadOnlyList<TrackerWrite> writes, CancellationToken cancellationToken = default)
+        public virtual async Task<IReadOnlyList<WriteOutcome>> WriteBatchAsync(IReadOnlyList<TrackerWrite> writes, CancellationToken cancellationToken = default)
         {
             lock (BatchSizes) BatchSizes.Add(writes.Count);
             FirstBatchStarted.TrySetResult();
@@ -140,6 +153,19 @@ public sealed class WriterTests
         public Task<int?> FindQualitySettingAsync(int gameId, string deviceModel, int minimumReports, CancellationToken cancellationToken = default) => throw new NotSupportedException();
         public Task<TrackerCounts> CountAsync(int gameId, CancellationToken cancellationToken = default) => throw new NotSupportedException();
         public ValueTask DisposeAsync() => ValueTask.CompletedTask;
+    }
+
+    /// <summary>A store whose first batches fail, as a deadlock with another tracker (a conflict) or as a broken database.</summary>
+    private sealed class FailingStore(int failures, bool conflict) : GatedStore
+    {
+        public int Attempts;
+
+        public override Task<IReadOnlyList<WriteOutcome>> WriteBatchAsync(IReadOnlyList<TrackerWrite> writes, CancellationToken cancellationToken = default)
+        {
+            if (Interlocked.Increment(ref Attempts) <= failures)
+                throw new TrackerStoreException("the store failed", isConflict: conflict);
+            return Task.FromResult<IReadOnlyList<WriteOutcome>>(writes.Select(_ => WriteOutcome.Done).ToList());
+        }
     }
 
     /// <summary>A store that commits at once and completes each batch's flush when the test says so.</summary>

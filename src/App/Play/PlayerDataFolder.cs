@@ -38,6 +38,8 @@ internal sealed class PlayerDataFolder : IDisposable
 
     public void Dispose()
     {
+        // The client library's writes go out in the background; what is left goes before the store closes.
+        Zovanteer.Sdk.KesGm.FlushStoredData(TimeSpan.FromSeconds(6));
         (Store as IDisposable)?.Dispose();
         _lock.Dispose();
     }

@@ -47,8 +47,8 @@ internal sealed unsafe class MeshBatch : IDisposable
         public int VertexCount, IndexCount;
     }
 
-    /// <summary>Chunks made up front: the busiest level merges somewhat more than one chunk's vertices in a frame.</summary>
-    public const int InitialChunks = 2;
+    /// <summary>Chunks made up front: the busiest level merges up to about three chunks of vertices in a frame.</summary>
+    public const int InitialChunks = 3;
 
     private readonly List<Chunk> _chunks = new();
     private int _current;

@@ -39,8 +39,11 @@ public sealed record EventCount(string Name, long Count);
 
 public sealed record EventRow(DateTimeOffset Time, long PlayerId, string Name, string Values);
 
+public sealed record DailyCount(DateOnly Day, long Count);
+
 public sealed record EventFigures(
-    bool IntakeAvailable, IReadOnlyList<EventCount> ByName, IReadOnlyList<EventRow> Latest, IReadOnlyList<EventCount> Sources);
+    IReadOnlyList<EventCount> ByName, IReadOnlyList<EventRow> Latest, IReadOnlyList<EventCount> Sources,
+    IReadOnlyList<DailyCount> PerDay);
 
 public sealed record PlayerMatch(long PlayerId, string DeviceId, string Model, DateTimeOffset FirstSeen, DateTimeOffset LastSeen);
 

@@ -17,7 +17,8 @@ public interface IDashboardStore
 
     Task<DeviceFigures> GetDevicesAsync(int gameId, CancellationToken cancellationToken);
 
-    Task<EventFigures> GetEventsAsync(int gameId, CancellationToken cancellationToken);
+    /// <summary>Events of the last <paramref name="days"/> days by source and name and per day, the latest ones, attribution sources.</summary>
+    Task<EventFigures> GetEventsAsync(int gameId, DateOnly today, int days, CancellationToken cancellationToken);
 
     /// <summary>Players whose id or device id is exactly <paramref name="query"/>.</summary>
     Task<IReadOnlyList<PlayerMatch>> FindPlayersAsync(int gameId, string query, CancellationToken cancellationToken);

@@ -47,7 +47,11 @@ internal static class DashboardSchema
 
     private const string GameOfPlayer = "(SELECT game_id FROM players WHERE id = NEW.player_id)";
 
-    public static IReadOnlyList<RowTrigger> Triggers(Func<string, string> isLevel, Func<string, string> levelOf, string impressionsStatement) =>
+    /// <param name="sameTransaction">SQL that is true when the row of alias <c>o</c> was written by the running
+    /// transaction: where triggers run at commit (PostgreSQL), both records of a player's level written in one
+    /// transaction see each other, and only the won one then counts the player as started.</param>
+    public static IReadOnlyList<RowTrigger> Triggers(Func<string, string> isLevel, Func<string, string> levelOf, string impressionsStatement,
+        string sameTransaction) =>
     [
         // Each trigger's condition keeps it from running at all where it has nothing to change: the tracker's
         // writes pay only for the summaries they move.
@@ -55,7 +59,8 @@ internal static class DashboardSchema
         [
             "INSERT INTO dashboard_levels (game_id, level, started, won, failed, runs, won_runs) VALUES (" +
             $"{GameOfPlayer}, {levelOf("NEW.step_name")}, " +
-            "CASE WHEN EXISTS (SELECT 1 FROM progress o WHERE o.player_id = NEW.player_id AND o.step_name = NEW.step_name AND o.status <> NEW.status) THEN 0 ELSE 1 END, " +
+            "CASE WHEN NOT EXISTS (SELECT 1 FROM progress o WHERE o.player_id = NEW.player_id AND o.step_name = NEW.step_name AND o.status <> NEW.status) THEN 1 " +
+            $"WHEN NEW.status = 1 AND EXISTS (SELECT 1 FROM progress o WHERE o.player_id = NEW.player_id AND o.step_name = NEW.step_name AND o.status <> NEW.status AND {sameTransaction}) THEN 1 ELSE 0 END, " +
             "CASE WHEN NEW.status = 1 THEN 1 ELSE 0 END, CASE WHEN NEW.status = 0 THEN 1 ELSE 0 END, NEW.step_count, " +
             "CASE WHEN NEW.status = 1 THEN NEW.step_count ELSE 0 END) " +
             "ON CONFLICT (game_id, level) DO UPDATE SET started = dashboard_levels.started + excluded.started, " +

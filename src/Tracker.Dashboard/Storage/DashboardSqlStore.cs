@@ -28,6 +28,9 @@ public abstract class DashboardSqlStore : IDashboardStore
 
     protected abstract string ImpressionsBackfillStatement { get; }
 
+    /// <summary>SQL true when the progress row of alias <c>o</c> was written by the running transaction (see the triggers).</summary>
+    protected abstract string SameTransaction { get; }
+
     /// <summary>Helper functions of this database that the backfill and the triggers use.</summary>
     protected virtual IEnumerable<string> HelperStatements => [];
 
@@ -41,7 +44,7 @@ public abstract class DashboardSqlStore : IDashboardStore
             var statements = DashboardSchema.Tables
                 .Concat(HelperStatements)
                 .Concat(DashboardSchema.Backfill(IsLevel, LevelOf, ImpressionsBackfillStatement))
-                .Concat(DashboardSchema.Triggers(IsLevel, LevelOf, ImpressionsTriggerStatement).SelectMany(CreateTriggerStatements))
+                .Concat(DashboardSchema.Triggers(IsLevel, LevelOf, ImpressionsTriggerStatement, SameTransaction).SelectMany(CreateTriggerStatements))
                 .Append($"INSERT INTO dashboard_schema (version) VALUES ({DashboardSchema.Version})");
             foreach (var statement in statements)
             {
@@ -50,6 +53,9 @@ public abstract class DashboardSqlStore : IDashboardStore
                 await command.ExecuteNonQueryAsync(cancellationToken);
             }
         }
+        // Indexes on tables the tracker may add after the dashboard's schema was made (its event intake).
+        await using (var index = Command(connection, transaction, "CREATE INDEX IF NOT EXISTS dashboard_events_received ON events (received_at)"))
+            await index.ExecuteNonQueryAsync(cancellationToken);
         await transaction.CommitAsync(cancellationToken);
     }
 
@@ -59,7 +65,7 @@ public abstract class DashboardSqlStore : IDashboardStore
     /// </summary>
     public async Task RebuildAsync(CancellationToken cancellationToken = default)
     {
-        var triggers = DashboardSchema.Triggers(IsLevel, LevelOf, ImpressionsTriggerStatement);
+        var triggers = DashboardSchema.Triggers(IsLevel, LevelOf, ImpressionsTriggerStatement, SameTransaction);
         var statements = triggers.Select(DropTriggerStatement)
             .Concat(DashboardSchema.SummaryTables.Select(table => $"DELETE FROM {table}"))
             .Concat(DashboardSchema.Backfill(IsLevel, LevelOf, ImpressionsBackfillStatement))
@@ -150,14 +156,36 @@ public abstract class DashboardSqlStore : IDashboardStore
         return new DeviceFigures(devices, quality);
     }
 
-    public virtual async Task<EventFigures> GetEventsAsync(int gameId, CancellationToken cancellationToken)
+    public async Task<EventFigures> GetEventsAsync(int gameId, DateOnly today, int days, CancellationToken cancellationToken)
     {
         var sources = await QueryAsync(
             "SELECT COALESCE(NULLIF(ref_source, ''), '(not reported)') AS source, COUNT(*) AS players FROM players WHERE game_id = @g " +
             $"GROUP BY COALESCE(NULLIF(ref_source, ''), '(not reported)') ORDER BY players DESC, source LIMIT {ListLimit}",
             c => Add(c, "g", gameId), r => new EventCount(r.GetString(0), Long(r, 1)), cancellationToken);
-        // The tracker has no event intake yet; the page says so.
-        return new EventFigures(false, [], [], sources);
+        var from = (DayNumber(today) - days + 1) * DashboardSchema.DayMs;
+        void Bind(DbCommand c)
+        {
+            Add(c, "g", gameId);
+            Add(c, "from", from);
+        }
+        const string window = "FROM events e JOIN players p ON p.id = e.player_id WHERE p.game_id = @g AND e.received_at >= @from";
+        var byName = await QueryAsync(
+            $"SELECT e.source, e.name, COUNT(*) AS events {window} GROUP BY e.source, e.name ORDER BY events DESC, e.name LIMIT {ListLimit}",
+            Bind, r => new EventCount($"{r.GetString(0)}: {r.GetString(1)}", Long(r, 2)), cancellationToken);
+        var perDay = await QueryAsync(
+            $"SELECT e.received_at / {DashboardSchema.DayMs} AS day, COUNT(*) {window} GROUP BY e.received_at / {DashboardSchema.DayMs}",
+            Bind, r => (Day: Int(r, 0), Events: Long(r, 1)), cancellationToken);
+        var latest = await QueryAsync(
+            "SELECT e.received_at, e.player_id, e.source, e.name, e.value, e.parameters FROM events e JOIN players p ON p.id = e.player_id " +
+            "WHERE p.game_id = @g ORDER BY e.received_at DESC LIMIT 50",
+            c => Add(c, "g", gameId),
+            r => new EventRow(Time(Long(r, 0)), Long(r, 1), $"{r.GetString(2)}: {r.GetString(3)}",
+                (r.IsDBNull(4) ? "" : $"value {Convert.ToDouble(r.GetValue(4), System.Globalization.CultureInfo.InvariantCulture).ToString(System.Globalization.CultureInfo.InvariantCulture)} ") + r.GetString(5)),
+            cancellationToken);
+        var counts = perDay.ToDictionary(d => d.Day, d => d.Events);
+        var first = DayNumber(today) - days + 1;
+        var daily = Enumerable.Range(first, days).Select(n => new DailyCount(DateOnly.FromDayNumber(DayOffset + n), counts.GetValueOrDefault(n))).ToList();
+        return new EventFigures(byName, latest, sources, daily);
     }
 
     public async Task<IReadOnlyList<PlayerMatch>> FindPlayersAsync(int gameId, string query, CancellationToken cancellationToken)
@@ -201,7 +229,12 @@ public abstract class DashboardSqlStore : IDashboardStore
             c => Add(c, "p", playerId),
             r => new TimelineEntry(Time(Long(r, 0)), "Session", $"{Int(r, 2)} s of play (entry {r.GetString(1)}){(r.GetString(3) is "{}" or "" ? "" : ", impressions " + r.GetString(3))}"),
             cancellationToken);
-        var timeline = progress.Concat(sessions)
+        var events = await QueryAsync(
+            $"SELECT received_at, source, name, parameters FROM events WHERE player_id = @p ORDER BY received_at DESC LIMIT {TimelineLimit}",
+            c => Add(c, "p", playerId),
+            r => new TimelineEntry(Time(Long(r, 0)), "Event", $"{r.GetString(1)}: {r.GetString(2)} {r.GetString(3)}"),
+            cancellationToken);
+        var timeline = progress.Concat(sessions).Concat(events)
             .Append(new TimelineEntry(player.FirstSeen, "First handshake", $"client {player.ClientVersion} on {player.Model}"))
             .Append(new TimelineEntry(player.LastSeen, "Latest handshake", $"client {player.ClientVersion}"))
             .OrderByDescending(t => t.Time).ToList();

@@ -42,13 +42,25 @@ public sealed class PostgresDashboardStore(string connectionString) : DashboardS
         "BEGIN RETURN t::jsonb; EXCEPTION WHEN others THEN RETURN NULL; END $fn$",
     ];
 
+    /// <summary>
+    /// The triggers run at commit (deferred constraint triggers), one transaction at a time (a transaction-level
+    /// advisory lock): the summary rows are then locked only after all of the tracker's own rows, and always by one
+    /// transaction, so several tracker processes on one database cannot deadlock on them.
+    /// </summary>
     private protected override IEnumerable<string> CreateTriggerStatements(RowTrigger trigger)
     {
         yield return $"CREATE OR REPLACE FUNCTION {trigger.Name}_fn() RETURNS trigger LANGUAGE plpgsql AS $fn$ BEGIN " +
+                     $"PERFORM pg_advisory_xact_lock({SummaryLock}); " +
                      string.Join("; ", trigger.Statements) + "; RETURN NULL; END $fn$";
         var when = trigger.Condition is null ? "" : $" WHEN ({trigger.Condition})";
-        yield return $"CREATE TRIGGER {trigger.Name} AFTER {trigger.Event} ON {trigger.Table} FOR EACH ROW{when} EXECUTE FUNCTION {trigger.Name}_fn()";
+        yield return $"CREATE CONSTRAINT TRIGGER {trigger.Name} AFTER {trigger.Event} ON {trigger.Table} DEFERRABLE INITIALLY DEFERRED " +
+                     $"FOR EACH ROW{when} EXECUTE FUNCTION {trigger.Name}_fn()";
     }
+
+    private const long SummaryLock = 74_203;
+
+    // xmin is the id of the transaction that wrote the row version (the tracker writes no savepoints).
+    protected override string SameTransaction => "o.xmin::text = (pg_current_xact_id()::text::bigint % 4294967296)::text";
 
     private protected override string DropTriggerStatement(RowTrigger trigger) => $"DROP TRIGGER IF EXISTS {trigger.Name} ON {trigger.Table}";
 

@@ -36,6 +36,9 @@ public sealed class SqliteDashboardStore(string path) : DashboardSqlStore
 
     private protected override string DropTriggerStatement(RowTrigger trigger) => $"DROP TRIGGER IF EXISTS {trigger.Name}";
 
+    // SQLite runs a trigger at once, with its statement: the second record of a pair always finds the first.
+    protected override string SameTransaction => "0 = 1";
+
     protected override string IsLevel(string stepName) =>
         $"({stepName} GLOB 'L[0-9]*' AND length({stepName}) BETWEEN 2 AND 10 AND substr({stepName}, 2) NOT GLOB '*[^0-9]*')";
 

@@ -34,7 +34,14 @@ public interface ITrackerStore : IAsyncDisposable
 }
 
 /// <summary>The database failed or refused (unreachable, damaged, locked): a temporary or set-up problem.</summary>
-public sealed class TrackerStoreException(string message, Exception? inner = null) : Exception(message, inner);
+public sealed class TrackerStoreException(string message, Exception? inner = null, bool isConflict = false) : Exception(message, inner)
+{
+    /// <summary>
+    /// The transaction lost a conflict with another one (a deadlock, a serialization failure) and was rolled back:
+    /// nothing of it is applied, so running it again is safe.
+    /// </summary>
+    public bool IsConflict { get; } = isConflict;
+}
 
 /// <summary>A write that refers to something that does not exist (for example an unknown game id).</summary>
 public sealed class TrackerWriteRefusedException(string message) : Exception(message);

@@ -7,8 +7,15 @@ namespace Zovanteer.Tracker.Storage;
 /// The shared store for deployments: several tracker processes may use one PostgreSQL database at once
 /// (the tracker keeps no state between requests; unique keys and upserts settle concurrent writers).
 /// </summary>
-public sealed class PostgresTrackerStore : SqlTrackerStore
+/// <remarks>
+/// Writes are pipelined: while one batch's COMMIT waits for the server's flush, the writer applies the next batch
+/// on another connection (at most <see cref="MaxCommitsInFlight"/> commits at once). A batch being applied can
+/// only wait for rows of batches that are committing, which wait for nothing but the disk, so no deadlock arises.
+/// </remarks>
+public sealed class PostgresTrackerStore : SqlTrackerStore, IPipelinedTrackerStore
 {
+    private const int MaxCommitsInFlight = 4;
+    private readonly SemaphoreSlim _commitsInFlight = new(MaxCommitsInFlight, MaxCommitsInFlight);
     private readonly NpgsqlDataSource _dataSource;
     private readonly string _description;
 
@@ -25,6 +32,9 @@ public sealed class PostgresTrackerStore : SqlTrackerStore
         }
         // Described without the password.
         _description = $"PostgreSQL database {builder.Database} on {builder.Host}:{builder.Port}";
+        // The writes repeat a few statement texts: prepared on the server once per connection, they skip parsing
+        // and planning (unless the connection string chose otherwise).
+        if (builder.MaxAutoPrepare == 0) builder.MaxAutoPrepare = 32;
         _dataSource = NpgsqlDataSource.Create(builder);
     }
 
@@ -54,6 +64,47 @@ public sealed class PostgresTrackerStore : SqlTrackerStore
         catch (Exception e) when (MapFailure(e) is { } mapped)
         {
             throw mapped;
+        }
+    }
+
+    public Task<CommittedBatch> CommitBatchAsync(IReadOnlyList<TrackerWrite> writes, CancellationToken cancellationToken = default)
+        => RunAsync(async () =>
+        {
+            await _commitsInFlight.WaitAsync(cancellationToken);
+            DbConnection? connection = null;
+            DbTransaction? transaction = null;
+            try
+            {
+                connection = await OpenConnectionAsync(cancellationToken);
+                transaction = await connection.BeginTransactionAsync(cancellationToken);
+                var outcomes = await ApplyAsync(connection, transaction, writes, cancellationToken);
+                return new CommittedBatch(outcomes, FinishCommitAsync(connection, transaction));
+            }
+            catch
+            {
+                if (transaction is not null) await transaction.DisposeAsync();
+                if (connection is not null) await connection.DisposeAsync();
+                _commitsInFlight.Release();
+                throw;
+            }
+        });
+
+    /// <summary>Completes once the server confirmed the commit (it has flushed it: synchronous commit).</summary>
+    private async Task FinishCommitAsync(DbConnection connection, DbTransaction transaction)
+    {
+        try
+        {
+            await transaction.CommitAsync();
+        }
+        catch (Exception e) when (MapFailure(e) is { } mapped)
+        {
+            throw mapped;
+        }
+        finally
+        {
+            await transaction.DisposeAsync();
+            await connection.DisposeAsync();
+            _commitsInFlight.Release();
         }
     }
 
@@ -99,7 +150,8 @@ public sealed class PostgresTrackerStore : SqlTrackerStore
 
     protected override TrackerStoreException? MapFailure(Exception exception) => exception switch
     {
-        PostgresException e => new TrackerStoreException($"{Description}: {e.MessageText} ({e.SqlState})", e),
+        PostgresException e => new TrackerStoreException($"{Description}: {e.MessageText} ({e.SqlState})", e,
+            isConflict: e.SqlState is PostgresErrorCodes.DeadlockDetected or PostgresErrorCodes.SerializationFailure),
         NpgsqlException e => new TrackerStoreException($"{Description} cannot be reached: {e.Message}", e),
         TimeoutException e => new TrackerStoreException($"{Description} did not answer in time", e),
         _ => null,

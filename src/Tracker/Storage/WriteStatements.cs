@@ -170,7 +170,7 @@ public static class WritePlanner
 public sealed record CommittedBatch(IReadOnlyList<WriteOutcome> Outcomes, Task Durable);
 
 /// <summary>
-/// A store whose commit returns before the commit is flushed to disk, so that the writer can apply the next
+/// A store that returns a batch's outcomes before its commit is on disk, so that the writer can apply the next
 /// batch while the previous one is being flushed; a write is acknowledged only once its batch is durable.
 /// </summary>
 internal interface IPipelinedTrackerStore

@@ -70,7 +70,7 @@ public sealed class GroupCommitWriter : IAsyncDisposable
                 if (_store is IPipelinedTrackerStore pipelined)
                 {
                     var committed = await pipelined.CommitBatchAsync(writes);
-                    TrackAcknowledging(AcknowledgeWhenDurableAsync(batch.ToArray(), committed));
+                    TrackAcknowledging(AcknowledgeWhenDurableAsync(batch.ToArray(), committed, WriteAloneAsync));
                 }
                 else
                 {
@@ -78,8 +78,9 @@ public sealed class GroupCommitWriter : IAsyncDisposable
                     for (var i = 0; i < batch.Count; i++) batch[i].Done.TrySetResult(outcomes[i]);
                 }
             }
-            catch (Exception batchFailure) when (batch.Count > 1)
+            catch (Exception batchFailure) when (batch.Count > 1 || batchFailure is TrackerStoreException { IsConflict: true })
             {
+                // One bad write must not fail its neighbours, and a batch that lost a conflict is rolled back whole.
                 _log.LogDebug(batchFailure, "A batch of {Count} writes failed; writing them one by one", batch.Count);
                 foreach (var p in batch) await WriteAloneAsync(p);
             }
@@ -90,11 +91,18 @@ public sealed class GroupCommitWriter : IAsyncDisposable
         }
     }
 
-    private static async Task AcknowledgeWhenDurableAsync(Pending[] batch, CommittedBatch committed)
+    private static async Task AcknowledgeWhenDurableAsync(Pending[] batch, CommittedBatch committed, Func<Pending, Task> writeAlone)
     {
         try
         {
             await committed.Durable;
+        }
+        catch (TrackerStoreException e) when (e.IsConflict)
+        {
+            // The commit lost a conflict with another tracker's transaction and was rolled back: nothing of it
+            // is applied, so each write runs again on its own.
+            foreach (var p in batch) await writeAlone(p);
+            return;
         }
         catch (Exception e)
         {
@@ -114,16 +122,29 @@ public sealed class GroupCommitWriter : IAsyncDisposable
         }
     }
 
+    /// <summary>Times a write alone runs again after losing a conflict with another tracker's transaction.</summary>
+    public const int ConflictRetries = 5;
+
     private async Task WriteAloneAsync(Pending pending)
     {
-        try
+        for (var attempt = 0; ; attempt++)
         {
-            var outcomes = await _store.WriteBatchAsync([pending.Write]);
-            pending.Done.TrySetResult(outcomes[0]);
-        }
-        catch (Exception e)
-        {
-            pending.Done.TrySetException(e);
+            try
+            {
+                var outcomes = await _store.WriteBatchAsync([pending.Write]);
+                pending.Done.TrySetResult(outcomes[0]);
+                return;
+            }
+            catch (TrackerStoreException e) when (e.IsConflict && attempt < ConflictRetries)
+            {
+                // Rolled back whole: safe to run again, after a short, spread-out pause so the two sides part.
+                await Task.Delay(Random.Shared.Next(2, 10 + 10 * attempt));
+            }
+            catch (Exception e)
+            {
+                pending.Done.TrySetException(e);
+                return;
+            }
         }
     }
 

@@ -23,7 +23,7 @@ public sealed class RunFaultTests : IDisposable
         using var app = StartLongRun();
         Assert.True(KillCampaignTests.WaitFor(() => ShownProgress.ReadAll(Status) is { Count: > 0 } s && s[^1].Level >= 2 || app.HasExited, TimeSpan.FromSeconds(90)), app.Describe());
         KillCampaignTests.Signal(app.ProcessId, signal);
-        Assert.True(app.WaitForExit(TimeSpan.FromSeconds(30)) == 0, app.Describe());
+        Assert.True(app.WaitForExit(TimeSpan.FromSeconds(60)) == 0, app.Describe());
 
         var last = ShownProgress.ReadAll(Status)[^1];
         var stored = StoredProgress.Read(Path.Combine(Data, "preferences.db"));
@@ -42,6 +42,30 @@ public sealed class RunFaultTests : IDisposable
         Assert.False(first.HasExited, first.Describe());
         KillCampaignTests.Signal(first.ProcessId, "TERM");
         Assert.Equal(0, first.WaitForExit(TimeSpan.FromSeconds(30)));
+    }
+
+    [Fact]
+    public void A_store_another_program_holds_a_write_lock_on_at_start_loads_the_progress_and_the_game_plays_on()
+    {
+        using (var first = AppProcess.Start(null, _folder, "--headless", "--autoplay", "--levels", "2", "--seed", "1", "--data-dir", Data))
+            Assert.True(first.WaitForExit(TimeSpan.FromMinutes(2)) == 0, first.Describe());
+        int level = StoredProgress.Read(Path.Combine(Data, "preferences.db")).Level;
+
+        using (var holder = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={Path.Combine(Data, "preferences.db")};Pooling=False"))
+        {
+            holder.Open();
+            using var hold = holder.BeginTransaction();
+            using (var touch = holder.CreateCommand())
+            {
+                touch.CommandText = "UPDATE preferences SET value = value WHERE key = 'Vibration'";
+                touch.ExecuteNonQuery();
+            }
+            using var app = AppProcess.Start(null, _folder, "--headless", "--autoplay", "--levels", "1", "--seed", "2", "--data-dir", Data);
+            Assert.True(app.WaitForExit(TimeSpan.FromMinutes(2)) == 0, app.Describe());
+            Assert.Contains($"level {level} (", app.StandardOutput);
+            hold.Rollback();
+        }
+        Assert.True(StoredProgress.Read(Path.Combine(Data, "preferences.db")).Level >= level);
     }
 
     [Fact]

@@ -29,8 +29,10 @@ public sealed class VirtualDisplay : IDisposable
             server.BeginErrorReadLine();
             server.BeginOutputReadLine();
             var deadline = DateTime.UtcNow.AddSeconds(10);
-            while (DateTime.UtcNow < deadline && !server.HasExited && !File.Exists($"/tmp/.X11-unix/X{number}")) Thread.Sleep(50);
-            if (!server.HasExited && File.Exists($"/tmp/.X11-unix/X{number}"))
+            // The display is ours only when the lock names our server: another test class may have started one on
+            // the same number a moment earlier, and its socket would make a failing start look like a success.
+            while (DateTime.UtcNow < deadline && !server.HasExited && !IsOwnedBy(number, server.Id)) Thread.Sleep(50);
+            if (!server.HasExited && IsOwnedBy(number, server.Id))
             {
                 _server = server;
                 Display = $":{number}";
@@ -60,6 +62,17 @@ public sealed class VirtualDisplay : IDisposable
         }
         catch (IOException) { return true; }
         catch (UnauthorizedAccessException) { return true; }
+    }
+
+    private static bool IsOwnedBy(int number, int pid)
+    {
+        try
+        {
+            return File.Exists($"/tmp/.X11-unix/X{number}")
+                && int.TryParse(File.ReadAllText($"/tmp/.X{number}-lock").Trim(), out int holder) && holder == pid;
+        }
+        catch (IOException) { return false; }
+        catch (UnauthorizedAccessException) { return false; }
     }
 
     /// <summary>The DISPLAY value of the running server.</summary>

@@ -74,7 +74,14 @@ public sealed class DashboardBrowserTests
     public async Task A_device_model_with_markup_shows_as_text()
     {
         await using var tracker = await TrackerFixture.StartAsync();
-        await tracker.InitializeAsync("device-x", ScriptModel);
+        var player = (await tracker.InitializeAsync("device-x", ScriptModel)).GetProperty("playerId").GetInt64();
+        var at = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+        await tracker.PostAsync("events", ("playerId", player.ToString(System.Globalization.CultureInfo.InvariantCulture)), ("events", JsonSerializer.Serialize(new object[]
+        {
+            new { id = "e1", source = "analytics", name = "level_start", at },
+            new { id = "e2", source = "analytics", name = "level_start", value = 2.5, at },
+            new { id = "e3", source = "attribution", name = ScriptModel, @params = new { note = ScriptModel }, at },
+        })));
         await using var chromium = await SystemChromium.LaunchAsync(tracker.ServerCertificate);
         var page = await chromium.NewPageAsync();
         var dialogs = 0;
@@ -90,6 +97,12 @@ public sealed class DashboardBrowserTests
         await page.GotoAsync(tracker.Server.DashboardUrl + "players?q=device-x");
         Assert.Contains(ScriptModel, await page.Locator("#player").InnerTextAsync());
         Assert.Equal(0, await page.Locator("main script, main img").CountAsync());
+        await page.GotoAsync(tracker.Server.DashboardUrl + "events");
+        var names = await page.Locator("#names tbody tr").AllInnerTextsAsync();
+        Assert.Equal(["analytics: level_start\t2", $"attribution: {ScriptModel}\t1"], names);
+        Assert.Contains(ScriptModel, await page.Locator("#latest").InnerTextAsync());
+        Assert.Equal(0, await page.Locator("main script, main img").CountAsync());
+        await page.ScreenshotAsync(new PageScreenshotOptions { Path = SystemChromium.ScreenshotPath("events-escaped"), FullPage = true });
         Assert.NotEqual("owned", await page.TitleAsync());
         Assert.Equal(0, dialogs);
         await page.GotoAsync(tracker.Server.DashboardUrl + "devices");

@@ -29,7 +29,7 @@ public sealed class DashboardStoreTests
         await tracker.ProgressAsync(a, ("GameStart", 1, 3, 1), ("L001", 1, 10, 1));
         await tracker.ProgressAsync(a, ("L001", 1, 30, 1), ("L001", 1, 50, 0), ("L002", 1, 70, 1));
         await tracker.ProgressAsync(b, ("L001", 3, 90, 1));
-        await tracker.ProgressAsync(c, ("L001", 4, 40, 0));
+        await tracker.ProgressAsync(c, ("L001", 4, 40, 0), ("L003", 1, 10, 0), ("L003", 1, 20, 1)); // both outcomes of L003 in one request
         var impressions = JsonSerializer.Serialize(new { impressionDataList = new object[] { new { g = "", n = "NetA", f = "Banner", c = 2, r = 0.5 }, new { g = "", n = "NetA", f = "Banner", c = 1, r = 0.25 } } });
         await tracker.PostAsync("updateSessionData", ("playerId", a.ToString()),
             ("sessionData", JsonSerializer.Serialize(new { impressionDataList = new[] { new { k = $"{a}_1", d = 5, i = impressions }, new { k = $"{a}_2", d = 45, i = "{}" } } })));
@@ -43,7 +43,7 @@ public sealed class DashboardStoreTests
         var before = await FiguresAsync(store, today);
 
         Assert.Equal(
-            [new LevelFunnelRow(1, 3, 2, 2, 10, 5, 25), new LevelFunnelRow(2, 1, 1, 0, 1, 1, 70)],
+            [new LevelFunnelRow(1, 3, 2, 2, 10, 5, 25), new LevelFunnelRow(2, 1, 1, 0, 1, 1, 70), new LevelFunnelRow(3, 1, 1, 1, 2, 1, 20)],
             before.Funnel);
         // Level 1's won runs per player: a 20 s on average, b 30 s; the median of the two is 25 s.
         Assert.Equal(3, before.Overview.Players);

@@ -94,6 +94,7 @@ public class ProgressSendTests
         var store = new MemoryPreferenceStore();
         using (var scene = new GmScene(store, proxy.Connection(tracker), deviceId: "device-kill"))
         {
+            scene.World.Time.Scale = 0.5f;
             Assert.True(scene.Until(() => KesGm.IsInitialized));
             proxy.SetFault(Endpoint, ProxyFault.Hold);
             PlayLevel(scene, 1, 3f, 1);                          // GameStart's send is held; levels 1 and 2 finish meanwhile

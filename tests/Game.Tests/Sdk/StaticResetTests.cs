@@ -25,8 +25,6 @@ public class StaticResetTests
         ["Zovanteer.Sdk.CommonUiController._onUpdateRequired"] = "a cached delegate of a static method: the same after any reset",
         ["Zovanteer.Sdk.CommonUiController._onCustomRequest"] = "a cached delegate of a static method: the same after any reset",
         ["Zovanteer.Sdk.CommonUiController._overlayOnClosed"] = "a cached delegate of a static method: the same after any reset",
-        ["Zovanteer.Game.EnemyAnimations._falling"] = "an animator graph built once from code: the same after any reset",
-        ["Zovanteer.Game.EnemyAnimations._shooting"] = "an animator graph built once from code: the same after any reset",
     };
 
     [Fact]

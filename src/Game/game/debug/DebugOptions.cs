@@ -22,7 +22,8 @@ public sealed class DebugOptions : INotifyPropertyChanged
 
     private static DebugOptions? _current;
 
-    static DebugOptions() => EngineStatics.RegisterReset(() => _current = null);
+    // A new host starts with fresh options: no message or listener of an earlier one.
+    static DebugOptions() => EngineStatics.RegisterReset(static () => _current = null);
 
     public static DebugOptions Current => _current ??= new DebugOptions();
 

@@ -14,11 +14,12 @@ internal static class EnemyAnimations
     public const string Ready = "Ready";
     public const string Victory = "Victory";
 
-    private static AnimationGraph? _falling;
-    private static AnimationGraph? _shooting;
+    // Built on first use and never changed after: the same graphs serve every host of the process.
+    private static readonly Lazy<AnimationGraph> FallingGraph = new(BuildFalling);
+    private static readonly Lazy<AnimationGraph> ShootingGraph = new(BuildShooting);
 
-    public static AnimationGraph Falling => _falling ??= BuildFalling();
-    public static AnimationGraph Shooting => _shooting ??= BuildShooting();
+    public static AnimationGraph Falling => FallingGraph.Value;
+    public static AnimationGraph Shooting => ShootingGraph.Value;
 
     private static AnimationGraph BuildFalling()
     {

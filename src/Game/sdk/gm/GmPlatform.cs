@@ -13,6 +13,7 @@ internal static class GmPlatform
     static GmPlatform() => EngineStatics.RegisterReset(static () =>
     {
         _fallbackStore = null;
+        _guarded = null;
         Clock = TimeProvider.System;
     });
 
@@ -21,9 +22,25 @@ internal static class GmPlatform
 
     public static DateTime UtcNow => Clock.GetUtcNow().UtcDateTime;
 
-    /// <summary>The world's preference store; without one, a store that lasts the process.</summary>
-    public static IPreferenceStore Preferences =>
-        World.HasCurrent && World.Current.Services.TryGet<IPreferenceStore>(out var store) ? store : _fallbackStore ??= new MemoryPreferenceStore();
+    /// <summary>
+    /// The world's preference store; without one, a store that lasts the process. A file store is guarded: a
+    /// write it refuses (full disk, another program's lock) is kept in memory instead of failing the caller.
+    /// </summary>
+    public static IPreferenceStore Preferences
+    {
+        get
+        {
+            if (!World.HasCurrent || !World.Current.Services.TryGet<IPreferenceStore>(out var store)) return _fallbackStore ??= new MemoryPreferenceStore();
+            if (store is not SqlitePreferenceStore) return store;
+            if (_guarded is null || !ReferenceEquals(_guarded.Inner, store)) _guarded = new GuardedPreferenceStore(store, World.Current.Log);
+            return _guarded;
+        }
+    }
+
+    private static GuardedPreferenceStore? _guarded;
+
+    /// <summary>Writes what the guarded store still holds (at quit, before the store closes); true when nothing is left.</summary>
+    public static bool FlushPreferences(TimeSpan timeout) => _guarded?.Flush(timeout) ?? true;
 
     public static AppInfo App => World.HasCurrent && World.Current.Services.TryGet<AppInfo>(out var app) ? app : DefaultApp;
 

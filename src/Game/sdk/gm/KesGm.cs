@@ -307,6 +307,9 @@ public sealed class KesGm
         Status = InitializationStatus.Failed;
     }
 
+    /// <summary>Writes what the client library still holds for its store (at quit, before the store closes); true when nothing is left.</summary>
+    public static bool FlushStoredData(TimeSpan timeout) => GmPlatform.FlushPreferences(timeout);
+
     /// <summary>Whether a handshake request is on its way (for tools that step frames faster than real time).</summary>
     public static bool IsHandshakeInFlight => _handshake is { IsDone: false };
 

@@ -8,7 +8,11 @@ public sealed class KesLog
 {
     private readonly string _componentName;
 
-    static KesLog() => Engine.Hosting.EngineStatics.RegisterReset(static () => IsDebugModeOn = false);
+    static KesLog() => Engine.Hosting.EngineStatics.RegisterReset(static () =>
+    {
+        IsDebugModeOn = false;
+        FallbackLog = null;
+    });
 
     public KesLog(string componentName, int debugLevel)
     {

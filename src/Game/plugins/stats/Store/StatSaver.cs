@@ -115,6 +115,12 @@ internal sealed class StatSaver : IThreadPoolWorkItem
             lock (_gate) _failure = e.Message;
             return;
         }
+        catch (ObjectDisposedException)
+        {
+            // The store was closed while this batch waited for a thread; what waits stays waiting, and a
+            // background thread must never end the process.
+            return;
+        }
         lock (_gate)
         {
             BatchesKept++;
