@@ -26,9 +26,10 @@ internal sealed class PlayerDataFolder : IDisposable
     /// <summary>Locks the folder and opens the store; null when another running game holds the folder.</summary>
     public static PlayerDataFolder? Open(string dataDirectory, EngineLog log)
     {
-        // A folder the game has run in before (its log or lock is there) should hold a store too.
-        bool playedHereBefore = File.Exists(Path.Combine(dataDirectory, LogFile.FileName)) ||
-                                File.Exists(Path.Combine(dataDirectory, LogFile.PreviousFileName)) ||
+        // A folder the game has run in before (an earlier session's log or its lock is there) should hold a
+        // store too. The current log is no sign of that: this start has just made it (and moved an earlier
+        // one aside as the previous log).
+        bool playedHereBefore = File.Exists(Path.Combine(dataDirectory, LogFile.PreviousFileName)) ||
                                 File.Exists(Path.Combine(dataDirectory, DataFolderLock.FileName));
         var folderLock = DataFolderLock.TryTake(dataDirectory);
         if (folderLock is null) return null;

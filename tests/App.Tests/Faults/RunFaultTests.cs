@@ -156,6 +156,21 @@ public sealed class LogFileTests : IDisposable
     }
 
     [Fact]
+    public void A_first_start_in_a_new_folder_shows_no_notice_and_a_store_missing_after_earlier_runs_does()
+    {
+        var log = new Zovanteer.Engine.Logging.EngineLog();
+        // A first start: the window attaches its log before it opens the store, as the App does.
+        using (LogFile.Attach(log, _folder))
+        using (var first = Zovanteer.App.Play.PlayerDataFolder.Open(_folder, log)!)
+            Assert.Null(first.Notice);
+
+        File.Delete(Path.Combine(_folder, AppRunner.PreferencesFileName));
+        using (LogFile.Attach(log, _folder))
+        using (var later = Zovanteer.App.Play.PlayerDataFolder.Open(_folder, log)!)
+            Assert.Contains("No saved progress was found", later.Notice);
+    }
+
+    [Fact]
     public void A_log_on_a_disk_that_fills_up_is_given_up_with_one_line_and_never_throws()
     {
         if (!OperatingSystem.IsLinux() || Environment.UserName != "root") return; // needs a mount; CI runs as root
