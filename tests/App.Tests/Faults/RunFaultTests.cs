@@ -86,7 +86,7 @@ public sealed class RunFaultTests : IDisposable
     [Fact]
     public void A_full_disk_neither_stops_the_game_nor_hides_that_nothing_is_saved()
     {
-        if (!OperatingSystem.IsLinux() || Environment.UserName != "root") return; // needs a mount; CI runs as root
+        if (!CanMountTmpfs.Value) return; // needs root and the right to mount (CI runs as root)
         string mount = Path.Combine(_folder, "full");
         Directory.CreateDirectory(mount);
         Run("mount", "-t", "tmpfs", "-o", "size=256k", "tmpfs", mount);
@@ -128,6 +128,23 @@ public sealed class RunFaultTests : IDisposable
         Assert.Equal("Level\\u001b[2J_1\\u0007", TerminalText.Clean("Level\u001b[2J_1\u0007"));
         Assert.Equal("Level_1", TerminalText.Clean("Level_1"));
     }
+
+    /// <summary>The full-disk cases mount a small tmpfs: that needs root and the right to mount.</summary>
+    internal static readonly Lazy<bool> CanMountTmpfs = new(() =>
+    {
+        if (!OperatingSystem.IsLinux() || Environment.UserName != "root") return false;
+        string probe = Directory.CreateTempSubdirectory("zov-mount-probe").FullName;
+        try
+        {
+            if (Command.Run("mount", new Dictionary<string, string>(), "-t", "tmpfs", "-o", "size=16k", "tmpfs", probe).ExitCode != 0) return false;
+            Command.Run("umount", new Dictionary<string, string>(), probe);
+            return true;
+        }
+        finally
+        {
+            try { Directory.Delete(probe); } catch (IOException) { }
+        }
+    });
 
     private static void Run(string program, params string[] args)
     {
@@ -173,7 +190,7 @@ public sealed class LogFileTests : IDisposable
     [Fact]
     public void A_log_on_a_disk_that_fills_up_is_given_up_with_one_line_and_never_throws()
     {
-        if (!OperatingSystem.IsLinux() || Environment.UserName != "root") return; // needs a mount; CI runs as root
+        if (!RunFaultTests.CanMountTmpfs.Value) return; // needs root and the right to mount (CI runs as root)
         string mount = Path.Combine(_folder, "small");
         Directory.CreateDirectory(mount);
         Assert.Equal(0, Command.Run("mount", new Dictionary<string, string>(), "-t", "tmpfs", "-o", "size=64k", "tmpfs", mount).ExitCode);
