@@ -55,10 +55,10 @@ internal sealed class PlayerDataFolder : IDisposable
         public PlayerDataFolder OpenStore(EngineLog log)
         {
             var folderLock = _lock ?? throw new InvalidOperationException("The data folder's store is open already.");
-            // A folder the game has run in before (its log or lock is there) should hold a store too.
-            bool playedHereBefore = _lockedHereBefore ||
-                                    File.Exists(Path.Combine(_dataDirectory, LogFile.FileName)) ||
-                                    File.Exists(Path.Combine(_dataDirectory, LogFile.PreviousFileName));
+            // A folder the game has run in before (an earlier session's log or its lock is there) should hold a
+            // store too. The current log is no sign of that: this start has just made it (and moved an earlier
+            // one aside as the previous log).
+            bool playedHereBefore = _lockedHereBefore || File.Exists(Path.Combine(_dataDirectory, LogFile.PreviousFileName));
             var opening = PreferenceStore.Open(Path.Combine(_dataDirectory, PreferencesFileName), log, expectExisting: playedHereBefore);
             _lock = null;
             return new PlayerDataFolder(folderLock, opening);
