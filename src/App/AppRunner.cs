@@ -67,6 +67,17 @@ public static class AppRunner
         DesktopHost.QuietNativeLog();
         var fontsPrepared = Task.Run(FontSet.Prepare);
         using var quitSignals = QuitSignals.Listen();
+        // The data folder is taken before the window opens, so the game's own tracker (whose store lives there)
+        // can start on a worker while the window opens and the scene's parts load; the scene takes it when built.
+        using var dataClaim = PlayerDataFolder.Claim(options.DataDirectory);
+        if (dataClaim is null)
+        {
+            Console.Error.WriteLine("zovanteer: " + DataFolderLock.InUseMessage(options.DataDirectory));
+            return ExitCodes.Failure;
+        }
+        bool trackerTaken = false;
+        var trackerOpening = options.Showcase ? null : Task.Run(() => TrackerConnection.Open(options, Environment.GetEnvironmentVariable, Console.Error));
+        using var trackerIfNotTaken = new DisposeLater(() => { if (!trackerTaken) StopUntaken(trackerOpening); });
         using var host = new DesktopHost(new DesktopHostOptions
         {
             Width = options.Width,
@@ -86,12 +97,7 @@ public static class AppRunner
             host.Screen.SetRenderResolution(renderWidth, renderHeight);
         }
         using var logFile = LogFile.Attach(world.Log, options.DataDirectory);
-        using var dataFolder = PlayerDataFolder.Open(options.DataDirectory, world.Log);
-        if (dataFolder is null)
-        {
-            Console.Error.WriteLine("zovanteer: " + DataFolderLock.InUseMessage(options.DataDirectory));
-            return ExitCodes.Failure;
-        }
+        using var dataFolder = dataClaim.OpenStore(world.Log);
         IPreferenceStore preferences = dataFolder.Store;
         world.Services.Set(preferences);
         string[] contentRoots = { Path.Combine(AppContext.BaseDirectory, "content"), Path.Combine(Environment.CurrentDirectory, "content") };
@@ -112,6 +118,7 @@ public static class AppRunner
         host.App.QuitRequested += host.RequestStop;
         int meshCount = 0;
         TrackerConnection? tracker = null;
+        trackerTaken = true;
         using var trackerLifetime = new DisposeLater(() => tracker?.Dispose());
         if (options.Showcase)
         {
@@ -121,7 +128,7 @@ public static class AppRunner
         }
         else
         {
-            tracker = TrackerConnection.Open(options, Environment.GetEnvironmentVariable, Console.Error);
+            tracker = trackerOpening!.GetAwaiter().GetResult();
             host.App.ReachabilityReader = tracker.Reachability();
             GameWiring.Build(world, dataFolder, options, tracker.Connection);
             // The game's buttons are the clicks it handles.
@@ -149,6 +156,20 @@ public static class AppRunner
         if (options.Frames is not null && options.ScreenshotPath is null && !waitForClick)
             Console.WriteLine(run.BenchmarkLine(ui.LastItemCount, meshCount));
         return ExitCodes.Success;
+    }
+
+    /// <summary>Stops a tracker that started for a run that ended before the scene took it.</summary>
+    private static void StopUntaken(Task<TrackerConnection>? opening)
+    {
+        if (opening is null) return;
+        try
+        {
+            opening.GetAwaiter().GetResult().Dispose();
+        }
+        catch (Exception) when (opening.IsFaulted)
+        {
+            // The run is ending for another reason already; a tracker that did not start has nothing to stop.
+        }
     }
 
     private sealed class DisposeLater(Action dispose) : IDisposable

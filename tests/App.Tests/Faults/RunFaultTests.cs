@@ -86,7 +86,7 @@ public sealed class RunFaultTests : IDisposable
     [Fact]
     public void A_full_disk_neither_stops_the_game_nor_hides_that_nothing_is_saved()
     {
-        if (!OperatingSystem.IsLinux() || Environment.UserName != "root") return; // needs a mount; CI runs as root
+        if (!CanMountTmpfs.Value) return; // needs root and the right to mount (CI runs as root)
         string mount = Path.Combine(_folder, "full");
         Directory.CreateDirectory(mount);
         Run("mount", "-t", "tmpfs", "-o", "size=256k", "tmpfs", mount);
@@ -129,6 +129,23 @@ public sealed class RunFaultTests : IDisposable
         Assert.Equal("Level_1", TerminalText.Clean("Level_1"));
     }
 
+    /// <summary>The full-disk cases mount a small tmpfs: that needs root and the right to mount.</summary>
+    internal static readonly Lazy<bool> CanMountTmpfs = new(() =>
+    {
+        if (!OperatingSystem.IsLinux() || Environment.UserName != "root") return false;
+        string probe = Directory.CreateTempSubdirectory("zov-mount-probe").FullName;
+        try
+        {
+            if (Command.Run("mount", new Dictionary<string, string>(), "-t", "tmpfs", "-o", "size=16k", "tmpfs", probe).ExitCode != 0) return false;
+            Command.Run("umount", new Dictionary<string, string>(), probe);
+            return true;
+        }
+        finally
+        {
+            try { Directory.Delete(probe); } catch (IOException) { }
+        }
+    });
+
     private static void Run(string program, params string[] args)
     {
         var (exit, output) = Command.Run(program, new Dictionary<string, string>(), args);
@@ -156,9 +173,24 @@ public sealed class LogFileTests : IDisposable
     }
 
     [Fact]
+    public void A_first_start_in_a_new_folder_shows_no_notice_and_a_store_missing_after_earlier_runs_does()
+    {
+        var log = new Zovanteer.Engine.Logging.EngineLog();
+        // A first start: the window attaches its log before it opens the store, as the App does.
+        using (LogFile.Attach(log, _folder))
+        using (var first = Zovanteer.App.Play.PlayerDataFolder.Open(_folder, log)!)
+            Assert.Null(first.Notice);
+
+        File.Delete(Path.Combine(_folder, AppRunner.PreferencesFileName));
+        using (LogFile.Attach(log, _folder))
+        using (var later = Zovanteer.App.Play.PlayerDataFolder.Open(_folder, log)!)
+            Assert.Contains("No saved progress was found", later.Notice);
+    }
+
+    [Fact]
     public void A_log_on_a_disk_that_fills_up_is_given_up_with_one_line_and_never_throws()
     {
-        if (!OperatingSystem.IsLinux() || Environment.UserName != "root") return; // needs a mount; CI runs as root
+        if (!RunFaultTests.CanMountTmpfs.Value) return; // needs root and the right to mount (CI runs as root)
         string mount = Path.Combine(_folder, "small");
         Directory.CreateDirectory(mount);
         Assert.Equal(0, Command.Run("mount", new Dictionary<string, string>(), "-t", "tmpfs", "-o", "size=64k", "tmpfs", mount).ExitCode);

@@ -79,7 +79,7 @@ public sealed class StoreOpeningTests : IDisposable
     [Fact]
     public void A_read_only_file_system_plays_the_stored_progress_from_memory_and_says_it_is_not_saved()
     {
-        if (!OperatingSystem.IsLinux() || Environment.UserName != "root") return; // needs a mount; CI runs as root
+        if (!CanMountTmpfs.Value) return; // needs root and the right to mount (CI runs as root)
         string mount = _folder.File("ro");
         Directory.CreateDirectory(mount);
         Run("mount", "-t", "tmpfs", "-o", "size=2m", "tmpfs", mount);
@@ -130,6 +130,28 @@ public sealed class StoreOpeningTests : IDisposable
         read.CommandText = "SELECT value FROM preferences WHERE key = 'coins'";
         Assert.Equal(1L, read.ExecuteScalar());
     }
+
+    /// <summary>The full-disk and read-only cases mount a small tmpfs: that needs root and the right to mount.</summary>
+    private static readonly Lazy<bool> CanMountTmpfs = new(() =>
+    {
+        if (!OperatingSystem.IsLinux() || Environment.UserName != "root") return false;
+        string probe = Directory.CreateTempSubdirectory("zov-mount-probe").FullName;
+        try
+        {
+            var start = new ProcessStartInfo("mount") { RedirectStandardError = true, UseShellExecute = false };
+            foreach (var a in new[] { "-t", "tmpfs", "-o", "size=16k", "tmpfs", probe }) start.ArgumentList.Add(a);
+            using var p = Process.Start(start)!;
+            p.StandardError.ReadToEnd();
+            p.WaitForExit();
+            if (p.ExitCode != 0) return false;
+            Process.Start("umount", [probe])!.WaitForExit();
+            return true;
+        }
+        finally
+        {
+            try { Directory.Delete(probe); } catch (IOException) { }
+        }
+    });
 
     private static void Run(string program, params string[] args)
     {
