@@ -50,35 +50,50 @@ public sealed class VirtualDisplay : IDisposable
     /// </summary>
     private static bool IsHeldByLiveServer(int number)
     {
-        string lockFile = $"/tmp/.X{number}-lock";
-        if (!File.Exists(lockFile)) return File.Exists($"/tmp/.X11-unix/X{number}");
+        if (!File.Exists(LockFile(number))) return File.Exists(Socket(number));
+        if (LockHolder(number) is not { } pid) return true; // unreadable or half written: leave it alone
+        if (Directory.Exists($"/proc/{pid}")) return true;
         try
         {
-            if (!int.TryParse(File.ReadAllText(lockFile).Trim(), out int pid)) return true;
-            if (Directory.Exists($"/proc/{pid}")) return true;
-            File.Delete(lockFile);
-            File.Delete($"/tmp/.X11-unix/X{number}");
+            File.Delete(LockFile(number));
+            File.Delete(Socket(number));
             return false;
         }
         catch (IOException) { return true; }
         catch (UnauthorizedAccessException) { return true; }
     }
 
-    private static bool IsOwnedBy(int number, int pid)
+    private static bool IsOwnedBy(int number, int pid) => File.Exists(Socket(number)) && LockHolder(number) == pid;
+
+    /// <summary>The process id in the display's lock file; null when there is none or it cannot be read.</summary>
+    private static int? LockHolder(int number)
     {
         try
         {
-            return File.Exists($"/tmp/.X11-unix/X{number}")
-                && int.TryParse(File.ReadAllText($"/tmp/.X{number}-lock").Trim(), out int holder) && holder == pid;
+            return int.TryParse(File.ReadAllText(LockFile(number)).Trim(), out int pid) ? pid : null;
         }
-        catch (IOException) { return false; }
-        catch (UnauthorizedAccessException) { return false; }
+        catch (IOException) { return null; }
+        catch (UnauthorizedAccessException) { return null; }
     }
+
+    private static string LockFile(int number) => $"/tmp/.X{number}-lock";
+
+    private static string Socket(int number) => $"/tmp/.X11-unix/X{number}";
 
     /// <summary>The DISPLAY value of the running server.</summary>
     public string Display { get; } = "";
 
     public static bool IsInstalled => OnPath("Xvfb");
+
+    /// <summary>Why a window test cannot run here; null when it can.</summary>
+    public static string? MissingReason =>
+        !OperatingSystem.IsLinux() ? "The window tests run on Linux under Xvfb."
+        : !IsInstalled ? "Xvfb is not installed (apt-get install xvfb, or run ./run-tests.sh, which installs it)."
+        : null;
+
+    /// <summary>Why a test that sends real pointer and key events cannot run here; null when it can.</summary>
+    public static string? XdotoolMissingReason =>
+        OnPath("xdotool") ? null : "xdotool is not installed (apt-get install xdotool, or run ./run-tests.sh, which installs it).";
 
     [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill", SetLastError = true)]
     private static extern int SendSignal(int pid, int signal);
@@ -100,12 +115,7 @@ public sealed class VirtualDisplay : IDisposable
         {
             // Asked to stop, the server removes its lock file and socket; killed outright it leaves them behind,
             // and a hundred runs later no display number looks free.
-            if (!_server.HasExited && (SendSignal(_server.Id, SigTerm) != 0 || !_server.WaitForExit(5000)))
-            {
-                // SIGTERM lets Xvfb remove its lock file and socket; a killed one leaves them behind.
-                Process.Start("kill", ["-TERM", _server.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)])?.WaitForExit(5000);
-                if (!_server.WaitForExit(5000)) _server.Kill();
-            }
+            if (!_server.HasExited && (SendSignal(_server.Id, SigTerm) != 0 || !_server.WaitForExit(5000))) _server.Kill();
         }
         finally
         {
@@ -119,8 +129,7 @@ public sealed class WindowFactAttribute : FactAttribute
 {
     public WindowFactAttribute()
     {
-        if (!OperatingSystem.IsLinux()) Skip = "The window tests run on Linux under Xvfb.";
-        else if (!VirtualDisplay.IsInstalled) Skip = "Xvfb is not installed (apt-get install xvfb, or run ./run-tests.sh, which installs it).";
+        Skip = VirtualDisplay.MissingReason;
     }
 
     /// <summary>Also needs xdotool to send real pointer events.</summary>
@@ -129,8 +138,7 @@ public sealed class WindowFactAttribute : FactAttribute
         get => false;
         set
         {
-            if (value && Skip is null && !VirtualDisplay.OnPath("xdotool"))
-                Skip = "xdotool is not installed (apt-get install xdotool, or run ./run-tests.sh, which installs it).";
+            if (value && Skip is null) Skip = VirtualDisplay.XdotoolMissingReason;
         }
     }
 }
@@ -140,8 +148,7 @@ public sealed class WindowTheoryAttribute : TheoryAttribute
 {
     public WindowTheoryAttribute()
     {
-        if (!OperatingSystem.IsLinux()) Skip = "The window tests run on Linux under Xvfb.";
-        else if (!VirtualDisplay.IsInstalled) Skip = "Xvfb is not installed (apt-get install xvfb, or run ./run-tests.sh, which installs it).";
+        Skip = VirtualDisplay.MissingReason;
     }
 
     /// <summary>Also needs xdotool to send real pointer and key events.</summary>
@@ -150,8 +157,7 @@ public sealed class WindowTheoryAttribute : TheoryAttribute
         get => false;
         set
         {
-            if (value && Skip is null && !VirtualDisplay.OnPath("xdotool"))
-                Skip = "xdotool is not installed (apt-get install xdotool, or run ./run-tests.sh, which installs it).";
+            if (value && Skip is null) Skip = VirtualDisplay.XdotoolMissingReason;
         }
     }
 }
