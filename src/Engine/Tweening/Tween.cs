@@ -213,6 +213,15 @@ public readonly struct Tween : IEquatable<Tween>
 
     // Control ----------------------------------------------------------------------------------------------
 
+    /// <summary>Makes this the slot's tween, ending the one that ran there (without its completion).</summary>
+    public Tween InSlot(TweenSlot slot)
+    {
+        ArgumentNullException.ThrowIfNull(slot);
+        _ = Record;
+        slot.Take(this);
+        return this;
+    }
+
     /// <summary>Ends the tween where it stands (no completion), or first completes it. Does nothing once ended.</summary>
     public void Kill(bool complete = false)
     {
