@@ -19,19 +19,28 @@ internal sealed partial class TweenRecord
         if (Loops < 0 && Length <= 0d) Loops = 1;
     }
 
-    private bool ReachesEnd(double time) => Loops >= 0 && time >= Span - TimeEpsilon;
+    private bool ReachesEnd(double time, double span) => Loops >= 0 && time >= span - TimeEpsilon;
 
     /// <summary>
-    /// The pass a playhead time falls in and the seconds into that pass; at the end, the last pass at its full
-    /// length. Before the first pass (in the delay) it is the start of pass 0.
+    /// The pass a playhead time at or after the delay falls in, and how far into that pass it is (0 to 1); at
+    /// the end, the last pass at 1. Run every frame for every tween: kept to one division.
     /// </summary>
-    private (int Loop, double PassTime) PassAt(double time, bool atEnd)
+    private int PassAt(double time, bool atEnd, out double progress)
     {
-        if (atEnd) return (Math.Max(0, Loops - 1), Length);
-        if (Length <= 0d) return (0, 0d);
-        double played = Math.Max(0d, time - Delay);
-        int loop = (int)Math.Floor(played / Length);
-        return (loop, Math.Clamp(played - loop * Length, 0d, Length));
+        if (atEnd)
+        {
+            progress = 1d;
+            return Math.Max(0, Loops - 1);
+        }
+        if (Length <= 0d)
+        {
+            progress = 0d;
+            return 0;
+        }
+        double passes = (time - Delay) / Length;
+        int loop = (int)Math.Floor(passes);
+        progress = passes - loop;
+        return loop;
     }
 
     /// <summary>
@@ -45,7 +54,7 @@ internal sealed partial class TweenRecord
         if (time > span) time = span;
         if (time < 0d) time = 0d;
         Position = time;
-        bool atEnd = ReachesEnd(time);
+        bool atEnd = ReachesEnd(time, span);
         if (time < Delay && !atEnd)
         {
             // Only a sequence moves a playhead back into its delay: show the start again.
@@ -59,17 +68,17 @@ internal sealed partial class TweenRecord
         {
             Begin();
             if (generation != Generation) return false;
-            atEnd = ReachesEnd(time); // starting settles endless loops of a zero-length pass
+            atEnd = ReachesEnd(time, Span); // starting settles endless loops of a zero-length pass
         }
 
-        var (loop, passTime) = PassAt(time, atEnd);
+        int loop = PassAt(time, atEnd, out double progress);
         if (IsSequence)
         {
-            if (!PlaySequenceTo(loop, passTime, generation)) return false;
+            if (!PlaySequenceTo(loop, progress * Length, generation)) return false;
         }
         else
         {
-            ApplyAt(loop, Length > 0d ? (float)Math.Min(1d, passTime / Length) : 1f);
+            ApplyAt(loop, (float)progress);
         }
         return AfterApply(generation, atEnd);
     }
@@ -139,7 +148,7 @@ internal sealed partial class TweenRecord
             }
         }
         if (IsSequence) FinishSequencePass();
-        else ApplyAt(LoopKind == LoopKind.Incremental ? PassAt(Position, atEnd: false).Loop : 0, 1f);
+        else ApplyAt(LoopKind == LoopKind.Incremental ? PassAt(Position, atEnd: false, out _) : 0, 1f);
         AfterApply(generation, atEnd: true);
     }
 }
