@@ -76,6 +76,22 @@ public class TweenSlotTests
     }
 
     [Fact]
+    public void Killing_a_slot_with_completion_keeps_a_tween_the_completion_starts_there()
+    {
+        using var host = new HeadlessHost(frameDelta: Frame);
+        var t = host.World.CreateObject("mover").Transform;
+        var slot = new TweenSlot();
+        Tween next = default;
+        t.TweenPositionX(4f, 1f).WhenDone(() => next = t.TweenPositionX(0f, 1f).InSlot(slot)).InSlot(slot);
+
+        slot.Kill(complete: true);
+
+        Assert.Equal(4f, t.Position.X);
+        Assert.True(next.IsActive);
+        Assert.Equal(next, slot.Running);
+    }
+
+    [Fact]
     public void Restarting_a_slot_allocates_nothing()
     {
         using var host = new HeadlessHost(frameDelta: Frame);
