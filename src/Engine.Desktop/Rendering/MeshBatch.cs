@@ -111,6 +111,7 @@ internal sealed unsafe class MeshBatch : IDisposable
             Rlgl.EnableVertexArray(chunk.Vao);
             fixed (BatchVertex* v = chunk.Vertices) Rlgl.UpdateVertexBuffer(chunk.Vbo, v, chunk.VertexCount * sizeof(BatchVertex), 0);
             fixed (ushort* ix = chunk.Indices) Rlgl.UpdateVertexBufferElements(chunk.Ibo, ix, chunk.IndexCount * sizeof(ushort), 0);
+            LayerStats.CountDraw(chunk.IndexCount);
             Rlgl.DrawVertexArrayElements(0, chunk.IndexCount, null);
             Rlgl.DisableVertexArray();
         }

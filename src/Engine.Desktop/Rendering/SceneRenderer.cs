@@ -47,7 +47,9 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
         VisibleMeshCount = 0;
         var scene = RenderScene.Of(world);
         var sky = scene.Sky;
+        LayerStats.Begin(DrawLayer.Sky);
         SkyDrawer.Draw(sky, screenWidth, screenHeight);
+        LayerStats.End();
 
         var camera = scene.MainCamera;
         if (camera is null || !camera.IsActiveAndEnabled) return;
@@ -69,11 +71,14 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
         Rlgl.SetMatrixModelView(GlMatrices.ForRaylib(view));
         Rlgl.DisableBackfaceCulling();
         Vector3 cameraPosition = camera.Position;
+        LayerStats.Begin(DrawLayer.Lines);
         LineDrawer.Draw(scene.Lines, cameraPosition);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
+        LayerStats.Begin(DrawLayer.Particles);
         ParticleDrawer.Draw(scene.ParticleSystems, view);
         Rlgl.DrawRenderBatchActive();
+        LayerStats.End();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetMatrixProjection(savedProjection);
@@ -110,6 +115,7 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
         {
             bool transparent = pass == 1;
             if (transparent) Rlgl.DisableDepthMask();
+            LayerStats.Begin(transparent ? DrawLayer.SeeThroughMeshes : DrawLayer.OpaqueMeshes);
             _batch.Begin();
             Stage(renderers, transparent);
 
@@ -125,6 +131,7 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
                 DrawActive();
                 Rlgl.DisableShader();
             }
+            LayerStats.End();
             if (transparent) Rlgl.EnableDepthMask();
         }
         Rlgl.SetCullFace(GlMatrices.CullDefault);
