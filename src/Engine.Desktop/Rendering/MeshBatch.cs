@@ -60,8 +60,27 @@ internal sealed unsafe class MeshBatch : IDisposable
 
     public int VerticesThisFrame { get; private set; }
 
-    public void Begin()
+    /// <summary>Triangles left out this frame as facing away from the camera.</summary>
+    public int CulledTrianglesThisFrame { get; private set; }
+
+    private Vector4 _clipX, _clipY, _clipW;
+    private float _culledSign;
+
+    /// <summary>Each merged vertex's clip-space x, y and w, for the facing test of its triangles.</summary>
+    private readonly Vector3[] _clip = new Vector3[MaxMergedVertices];
+
+    /// <summary>
+    /// Starts a frame's batch. Triangles that GL would cull as facing away are left out here already: software
+    /// GL shades, clips and sets up every triangle it is given before it culls, and half of a closed shape faces away.
+    /// </summary>
+    /// <param name="viewProjection">The frame's OpenGL-style view-projection (row vectors; clip −w..w).</param>
+    /// <param name="keepsCounterClockwise">Whether GL keeps triangles that wind counter-clockwise on the screen (it culls back faces) or clockwise ones (it culls front faces).</param>
+    public void Begin(in Matrix4x4 viewProjection, bool keepsCounterClockwise)
     {
+        _clipX = new Vector4(viewProjection.M11, viewProjection.M21, viewProjection.M31, viewProjection.M41);
+        _clipY = new Vector4(viewProjection.M12, viewProjection.M22, viewProjection.M32, viewProjection.M42);
+        _clipW = new Vector4(viewProjection.M14, viewProjection.M24, viewProjection.M34, viewProjection.M44);
+        _culledSign = keepsCounterClockwise ? -1f : 1f;
         for (int i = 0; i < _chunks.Count; i++)
         {
             _chunks[i].VertexCount = 0;
@@ -69,6 +88,7 @@ internal sealed unsafe class MeshBatch : IDisposable
         }
         _current = 0;
         VerticesThisFrame = 0;
+        CulledTrianglesThisFrame = 0;
     }
 
     /// <summary>Adds a mesh at a world matrix with its material packed as bytes.</summary>
@@ -84,6 +104,7 @@ internal sealed unsafe class MeshBatch : IDisposable
         int baseVertex = chunk.VertexCount;
         var normalMatrix = NormalMatrix(world);
         var vertices = chunk.Vertices;
+        bool cull = vertexCount <= _clip.Length;
         for (int i = 0; i < vertexCount; i++)
         {
             ref var v = ref vertices[baseVertex + i];
@@ -91,14 +112,52 @@ internal sealed unsafe class MeshBatch : IDisposable
             v.Normal = Vector3.TransformNormal(normals[i], normalMatrix);
             v.Color = color;
             v.Material = material;
+            if (cull)
+            {
+                var p = new Vector4(v.Position, 1f);
+                _clip[i] = new Vector3(Vector4.Dot(p, _clipX), Vector4.Dot(p, _clipY), Vector4.Dot(p, _clipW));
+            }
         }
         var target = chunk.Indices;
-        int baseIndex = chunk.IndexCount;
-        for (int i = 0; i < indices.Length; i++) target[baseIndex + i] = (ushort)(indices[i] + baseVertex);
+        int written = chunk.IndexCount;
+        int last = indices.Length - indices.Length % 3;
+        for (int i = 0; i < last; i += 3)
+        {
+            int a = indices[i], b = indices[i + 1], c = indices[i + 2];
+            if (cull && FacesAway(_clip[a], _clip[b], _clip[c]))
+            {
+                CulledTrianglesThisFrame++;
+                continue;
+            }
+            target[written] = (ushort)(a + baseVertex);
+            target[written + 1] = (ushort)(b + baseVertex);
+            target[written + 2] = (ushort)(c + baseVertex);
+            written += 3;
+        }
         chunk.VertexCount += vertexCount;
-        chunk.IndexCount += indices.Length;
+        chunk.IndexCount = written;
         VerticesThisFrame += vertexCount;
     }
+
+    /// <summary>
+    /// Whether GL would cull the triangle: its winding on the screen is the culled one. The sign of the
+    /// determinant of the corners' clip x, y, w is the sign of the screen area when all corners lie in front of
+    /// the camera; a triangle crossing the camera plane, or one too thin for the sign to be sure, is left to GL.
+    /// </summary>
+    private bool FacesAway(in Vector3 p, in Vector3 q, in Vector3 r)
+    {
+        if (p.Z <= 0f || q.Z <= 0f || r.Z <= 0f) return false;
+        // In double: the products cancel, and a float determinant of a small triangle would be mostly rounding.
+        double px = p.X, py = p.Y, pw = p.Z, qx = q.X, qy = q.Y, qw = q.Z, rx = r.X, ry = r.Y, rw = r.Z;
+        double det = px * (qy * rw - ry * qw) - py * (qx * rw - rx * qw) + pw * (qx * ry - rx * qy);
+        return det * _culledSign > SureAreaInClipUnits * pw * qw * rw;
+    }
+
+    /// <summary>
+    /// Twice the screen area (in normalised device units; the view is 2 × 2) below which the facing is left to GL:
+    /// about a thousandth of a pixel, well above the rounding of the corners' clip coordinates.
+    /// </summary>
+    private const double SureAreaInClipUnits = 1e-8;
 
     /// <summary>Uploads and draws what was added, with the batched lighting program enabled.</summary>
     public void Draw()

@@ -116,7 +116,7 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
             bool transparent = pass == 1;
             if (transparent) Rlgl.DisableDepthMask();
             LayerStats.Begin(transparent ? DrawLayer.SeeThroughMeshes : DrawLayer.OpaqueMeshes);
-            _batch.Begin();
+            _batch.Begin(viewProjection, keepsCounterClockwise: GlMatrices.CullOurBackFaces == GlMatrices.CullDefault);
             Stage(renderers, transparent);
 
             Rlgl.EnableShader(_batchedShader.Id);
