@@ -66,8 +66,11 @@ internal sealed unsafe class MeshBatch : IDisposable
     private Vector4 _clipX, _clipY, _clipW;
     private float _culledSign;
 
-    /// <summary>Each merged vertex's clip-space x, y and w, for the facing test of its triangles.</summary>
+    // Per mesh being added: each vertex's world position, its clip-space x, y and w (for the facing test of
+    // its triangles), and its place in the chunk once a kept triangle uses it (−1 before).
+    private readonly Vector3[] _world = new Vector3[MaxMergedVertices];
     private readonly Vector3[] _clip = new Vector3[MaxMergedVertices];
+    private readonly int[] _slot = new int[MaxMergedVertices];
 
     /// <summary>
     /// Starts a frame's batch. Triangles that GL would cull as facing away are left out here already: software
@@ -95,16 +98,84 @@ internal sealed unsafe class MeshBatch : IDisposable
     public void Add(EngineMesh mesh, in Matrix4x4 world, uint color, uint material)
     {
         var positions = mesh.PositionArray;
-        var normals = mesh.NormalArray;
         var indices = mesh.IndexArray;
         int vertexCount = positions.Length;
         if (vertexCount == 0 || vertexCount > ChunkVertices) return;
 
         var chunk = ChunkWithRoom(vertexCount, indices.Length);
+        if (vertexCount <= MaxMergedVertices) AddFacingTriangles(chunk, mesh, world, color, material);
+        else AddAll(chunk, mesh, world, color, material);
+    }
+
+    /// <summary>
+    /// The triangles GL would keep, with only the vertices they use: the vertex stage of software GL runs over
+    /// every vertex in a draw's index range, used or not.
+    /// </summary>
+    private void AddFacingTriangles(Chunk chunk, EngineMesh mesh, in Matrix4x4 world, uint color, uint material)
+    {
+        var positions = mesh.PositionArray;
+        var normals = mesh.NormalArray;
+        var indices = mesh.IndexArray;
+        int vertexCount = positions.Length;
+        for (int i = 0; i < vertexCount; i++)
+        {
+            Vector3 p = Vector3.Transform(positions[i], world);
+            _world[i] = p;
+            var h = new Vector4(p, 1f);
+            _clip[i] = new Vector3(Vector4.Dot(h, _clipX), Vector4.Dot(h, _clipY), Vector4.Dot(h, _clipW));
+            _slot[i] = -1;
+        }
+
+        var normalMatrix = NormalMatrix(world);
+        var vertices = chunk.Vertices;
+        var target = chunk.Indices;
+        int written = chunk.IndexCount;
+        int nextVertex = chunk.VertexCount;
+        int last = indices.Length - indices.Length % 3;
+        for (int i = 0; i < last; i += 3)
+        {
+            int a = indices[i], b = indices[i + 1], c = indices[i + 2];
+            if (FacesAway(_clip[a], _clip[b], _clip[c]))
+            {
+                CulledTrianglesThisFrame++;
+                continue;
+            }
+            target[written] = Slot(a);
+            target[written + 1] = Slot(b);
+            target[written + 2] = Slot(c);
+            written += 3;
+        }
+        VerticesThisFrame += nextVertex - chunk.VertexCount;
+        chunk.VertexCount = nextVertex;
+        chunk.IndexCount = written;
+
+        // The vertex's place in the chunk, written on its first use.
+        ushort Slot(int index)
+        {
+            int slot = _slot[index];
+            if (slot < 0)
+            {
+                slot = _slot[index] = nextVertex++;
+                ref var v = ref vertices[slot];
+                v.Position = _world[index];
+                v.Normal = Vector3.TransformNormal(normals[index], normalMatrix);
+                v.Color = color;
+                v.Material = material;
+            }
+            return (ushort)slot;
+        }
+    }
+
+    /// <summary>A mesh too large for the facing test, as it is (GL culls).</summary>
+    private void AddAll(Chunk chunk, EngineMesh mesh, in Matrix4x4 world, uint color, uint material)
+    {
+        var positions = mesh.PositionArray;
+        var normals = mesh.NormalArray;
+        var indices = mesh.IndexArray;
+        int vertexCount = positions.Length;
         int baseVertex = chunk.VertexCount;
         var normalMatrix = NormalMatrix(world);
         var vertices = chunk.Vertices;
-        bool cull = vertexCount <= _clip.Length;
         for (int i = 0; i < vertexCount; i++)
         {
             ref var v = ref vertices[baseVertex + i];
@@ -112,30 +183,12 @@ internal sealed unsafe class MeshBatch : IDisposable
             v.Normal = Vector3.TransformNormal(normals[i], normalMatrix);
             v.Color = color;
             v.Material = material;
-            if (cull)
-            {
-                var p = new Vector4(v.Position, 1f);
-                _clip[i] = new Vector3(Vector4.Dot(p, _clipX), Vector4.Dot(p, _clipY), Vector4.Dot(p, _clipW));
-            }
         }
         var target = chunk.Indices;
-        int written = chunk.IndexCount;
-        int last = indices.Length - indices.Length % 3;
-        for (int i = 0; i < last; i += 3)
-        {
-            int a = indices[i], b = indices[i + 1], c = indices[i + 2];
-            if (cull && FacesAway(_clip[a], _clip[b], _clip[c]))
-            {
-                CulledTrianglesThisFrame++;
-                continue;
-            }
-            target[written] = (ushort)(a + baseVertex);
-            target[written + 1] = (ushort)(b + baseVertex);
-            target[written + 2] = (ushort)(c + baseVertex);
-            written += 3;
-        }
+        int baseIndex = chunk.IndexCount;
+        for (int i = 0; i < indices.Length; i++) target[baseIndex + i] = (ushort)(indices[i] + baseVertex);
         chunk.VertexCount += vertexCount;
-        chunk.IndexCount = written;
+        chunk.IndexCount += indices.Length;
         VerticesThisFrame += vertexCount;
     }
 
