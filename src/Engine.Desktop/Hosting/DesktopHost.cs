@@ -72,6 +72,7 @@ public sealed class DesktopHost : IDisposable
             OpenWindow(options, antialias);
         }
         Multisampling = antialias;
+        DrawTarget.Multisampled = antialias;
         if (options.CountLayers && LayerStats.Enable() is { } noCounts) throw new InvalidOperationException("The layers cannot be counted: " + noCounts + ".");
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(120, 200);

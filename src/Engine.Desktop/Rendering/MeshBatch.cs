@@ -65,6 +65,7 @@ internal sealed unsafe class MeshBatch : IDisposable
 
     private Vector4 _clipX, _clipY, _clipW;
     private float _culledSign;
+    private float _halfWidth, _halfHeight;
 
     // Per mesh being added: each vertex's world position, its clip-space x, y and w (for the facing test of
     // its triangles), and its place in the chunk once a kept triangle uses it (−1 before).
@@ -75,11 +76,17 @@ internal sealed unsafe class MeshBatch : IDisposable
     /// <summary>
     /// Starts a frame's batch. Triangles that GL would cull as facing away are left out here already: software
     /// GL shades, clips and sets up every triangle it is given before it culls, and half of a closed shape faces away.
+    /// With the render target's size given (one sample per pixel, no multisampling), a triangle whose screen
+    /// bounds hold no pixel centre is left out too: it would make no fragment, yet costs GL its set-up.
     /// </summary>
     /// <param name="viewProjection">The frame's OpenGL-style view-projection (row vectors; clip −w..w).</param>
     /// <param name="keepsCounterClockwise">Whether GL keeps triangles that wind counter-clockwise on the screen (it culls back faces) or clockwise ones (it culls front faces).</param>
-    public void Begin(in Matrix4x4 viewProjection, bool keepsCounterClockwise)
+    /// <param name="pixelsWide">The render target's width in pixels, for the pixel-centre test; 0 leaves it off.</param>
+    /// <param name="pixelsHigh">The render target's height in pixels.</param>
+    public void Begin(in Matrix4x4 viewProjection, bool keepsCounterClockwise, int pixelsWide = 0, int pixelsHigh = 0)
     {
+        _halfWidth = pixelsWide * 0.5f;
+        _halfHeight = pixelsHigh * 0.5f;
         _clipX = new Vector4(viewProjection.M11, viewProjection.M21, viewProjection.M31, viewProjection.M41);
         _clipY = new Vector4(viewProjection.M12, viewProjection.M22, viewProjection.M32, viewProjection.M42);
         _clipW = new Vector4(viewProjection.M14, viewProjection.M24, viewProjection.M34, viewProjection.M44);
@@ -135,7 +142,7 @@ internal sealed unsafe class MeshBatch : IDisposable
         for (int i = 0; i < last; i += 3)
         {
             int a = indices[i], b = indices[i + 1], c = indices[i + 2];
-            if (FacesAway(_clip[a], _clip[b], _clip[c]))
+            if (FacesAway(_clip[a], _clip[b], _clip[c]) || (_halfWidth > 0f && MissesPixelCentres(_clip[a], _clip[b], _clip[c])))
             {
                 CulledTrianglesThisFrame++;
                 continue;
@@ -205,6 +212,30 @@ internal sealed unsafe class MeshBatch : IDisposable
         double det = px * (qy * rw - ry * qw) - py * (qx * rw - rx * qw) + pw * (qx * ry - rx * qy);
         return det * _culledSign > SureAreaInClipUnits * pw * qw * rw;
     }
+
+    /// <summary>
+    /// Whether the triangle's bounds on the screen hold no pixel centre (so it covers none). Corners behind the
+    /// camera plane leave it to GL. The bounds are widened by a sixteenth of a pixel, far more than GL's snapping
+    /// of corners to its sub-pixel grid and the rounding here.
+    /// </summary>
+    private bool MissesPixelCentres(in Vector3 p, in Vector3 q, in Vector3 r)
+    {
+        if (p.Z <= 0f || q.Z <= 0f || r.Z <= 0f) return false;
+        float px = (p.X / p.Z + 1f) * _halfWidth, qx = (q.X / q.Z + 1f) * _halfWidth, rx = (r.X / r.Z + 1f) * _halfWidth;
+        if (NoCentreBetween(MathF.Min(px, MathF.Min(qx, rx)), MathF.Max(px, MathF.Max(qx, rx)))) return true;
+        float py = (p.Y / p.Z + 1f) * _halfHeight, qy = (q.Y / q.Z + 1f) * _halfHeight, ry = (r.Y / r.Z + 1f) * _halfHeight;
+        return NoCentreBetween(MathF.Min(py, MathF.Min(qy, ry)), MathF.Max(py, MathF.Max(qy, ry)));
+    }
+
+    /// <summary>Whether no k + ½ lies within [low, high], widened by <see cref="CentreMargin"/>.</summary>
+    private static bool NoCentreBetween(float low, float high)
+    {
+        // The first centre at or above low − margin is ceil(low − margin − ½) + ½.
+        float first = MathF.Ceiling(low - CentreMargin - 0.5f) + 0.5f;
+        return first > high + CentreMargin;
+    }
+
+    private const float CentreMargin = 1f / 16f;
 
     /// <summary>
     /// Twice the screen area (in normalised device units; the view is 2 × 2) below which the facing is left to GL:

@@ -69,7 +69,7 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
         var lighting = Lighting(scene, camera, viewProjection, sky);
         _frustum.Set(viewProjection);
         Rlgl.SetCullFace(GlMatrices.CullOurBackFaces);
-        DrawMeshPass(scene.MeshRenderers, viewProjection, lighting, transparent: false);
+        DrawMeshPass(scene.MeshRenderers, viewProjection, lighting, screenWidth, screenHeight, transparent: false);
         Rlgl.SetCullFace(GlMatrices.CullDefault);
         LayerStats.Begin(DrawLayer.Sky);
         Rlgl.DisableDepthMask();
@@ -78,7 +78,7 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
         LayerStats.End();
         // See-through surfaces are blended over the opaque ones and the sky, without writing depth.
         Rlgl.SetCullFace(GlMatrices.CullOurBackFaces);
-        DrawMeshPass(scene.MeshRenderers, viewProjection, lighting, transparent: true);
+        DrawMeshPass(scene.MeshRenderers, viewProjection, lighting, screenWidth, screenHeight, transparent: true);
         Rlgl.SetCullFace(GlMatrices.CullDefault);
         Rlgl.EnableDepthMask();
 
@@ -125,11 +125,14 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
     }
 
     /// <summary>Draws the opaque meshes (writing depth) or the see-through ones (depth writes off by the caller).</summary>
-    private void DrawMeshPass(IReadOnlyList<MeshRenderer> renderers, in Matrix4x4 viewProjection, in FrameLighting lighting, bool transparent)
+    private void DrawMeshPass(IReadOnlyList<MeshRenderer> renderers, in Matrix4x4 viewProjection, in FrameLighting lighting, int width, int height, bool transparent)
     {
         if (renderers.Count == 0) return;
         LayerStats.Begin(transparent ? DrawLayer.SeeThroughMeshes : DrawLayer.OpaqueMeshes);
-        _batch.Begin(viewProjection, keepsCounterClockwise: GlMatrices.CullOurBackFaces == GlMatrices.CullDefault);
+        // With multisampling a triangle can cover a sample away from the pixel centre: the centre test stays off.
+        bool singleSample = !DrawTarget.Multisampled;
+        _batch.Begin(viewProjection, keepsCounterClockwise: GlMatrices.CullOurBackFaces == GlMatrices.CullDefault,
+            singleSample ? width : 0, singleSample ? height : 0);
         Stage(renderers, transparent);
 
         Rlgl.EnableShader(_batchedShader.Id);
