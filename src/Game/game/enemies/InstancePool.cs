@@ -68,6 +68,8 @@ internal sealed class InstancePool<TItem> where TItem : class
     public void Fill()
     {
         _waiting = new List<TItem>(Math.Max(_startPoolNumber, _insertPoolNumber) * 2);
+        // Handing out every instance made so far grows neither list in play.
+        _active.EnsureCapacity(_waiting.Capacity);
         for (int i = 0; i < _startPoolNumber; i++) AddNew();
     }
 
