@@ -243,18 +243,14 @@ internal sealed unsafe class MeshBatch : IDisposable
     /// </summary>
     private const double SureAreaInClipUnits = 1e-8;
 
-    /// <summary>
-    /// Uploads and draws what was added, with the batched lighting program enabled. Every chunk gets its GPU
-    /// buffers at the first draw, used or not: making them later, when a level first fills a chunk, allocates
-    /// in the middle of play.
-    /// </summary>
+    /// <summary>Uploads and draws what was added, with the batched lighting program enabled.</summary>
     public void Draw()
     {
         for (int i = 0; i < _chunks.Count; i++)
         {
             var chunk = _chunks[i];
-            EnsureGpuCapacity(chunk);
             if (chunk.IndexCount == 0) continue;
+            EnsureGpuCapacity(chunk);
             Rlgl.EnableVertexArray(chunk.Vao);
             fixed (BatchVertex* v = chunk.Vertices) Rlgl.UpdateVertexBuffer(chunk.Vbo, v, chunk.VertexCount * sizeof(BatchVertex), 0);
             fixed (ushort* ix = chunk.Indices) Rlgl.UpdateVertexBufferElements(chunk.Ibo, ix, chunk.IndexCount * sizeof(ushort), 0);
