@@ -11,6 +11,15 @@ public sealed partial class PhysicsWorld
     private readonly List<ContactPair> _newContacts = new();
     private float[] _bottoms = new float[64];
 
+    /// <summary>Room for as many overlapping pairs as there are colliders; more pairs than that grow the sets.</summary>
+    private void EnsureContactRoom(int colliders)
+    {
+        _overlapping.EnsureCapacity(colliders);
+        _overlappingNext.EnsureCapacity(colliders);
+        _newContacts.EnsureCapacity(colliders);
+        if (_bottoms.Length < colliders) _bottoms = new float[colliders];
+    }
+
     private readonly record struct ContactPair(Collider A, int IdA, Collider B, int IdB);
 
     private void FindNewOverlaps()

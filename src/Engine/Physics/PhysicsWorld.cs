@@ -40,6 +40,20 @@ public sealed partial class PhysicsWorld
 
     // Registration ------------------------------------------------------------------------------------------
 
+    /// <summary>
+    /// Makes room for this many colliders and bodies taking part at once (a level with its pooled objects,
+    /// before they are first shown), so that enabling them in play grows neither the lists nor the step's
+    /// overlap bookkeeping.
+    /// </summary>
+    public void EnsureRoom(int colliders, int bodies)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(colliders);
+        ArgumentOutOfRangeException.ThrowIfNegative(bodies);
+        _colliders.EnsureCapacity(colliders);
+        _bodies.EnsureCapacity(bodies);
+        EnsureContactRoom(colliders);
+    }
+
     internal void Register(Collider collider)
     {
         if (collider.RegistryIndex >= 0) return;

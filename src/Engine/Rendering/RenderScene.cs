@@ -66,6 +66,9 @@ public sealed class RenderScene
     /// <summary>The light of the first enabled directional light, or a soft default from above.</summary>
     public LightInfo Light => _lights.Count > 0 ? _lights[0].Info : LightInfo.Default;
 
+    /// <summary>Makes room for this many particle systems shown at once, so showing a pooled one grows nothing.</summary>
+    public void EnsureParticleSystemRoom(int count) => _particleSystems.EnsureCapacity(count);
+
     internal static void AddOnce<T>(List<T> list, T item) where T : class
     {
         if (!list.Contains(item)) list.Add(item);

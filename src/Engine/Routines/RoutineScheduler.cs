@@ -11,6 +11,8 @@ public sealed class RoutineScheduler
 {
     private readonly World _world;
     private readonly List<Routine> _routines = new();
+    private readonly Stack<Routine> _detachedPool = new();
+    private readonly Dictionary<Type, string> _namesByType = new();
     private bool _dirty;
 
     internal RoutineScheduler(World world) => _world = world;
@@ -26,18 +28,37 @@ public sealed class RoutineScheduler
         }
     }
 
-    internal Routine Start(Behaviour owner, IEnumerator body, string? name)
+    internal Routine Start(Behaviour owner, IEnumerator body, string? name, bool detached = false)
     {
-        var routine = new Routine(owner, body, name ?? DescribeRoutine(body));
+        name ??= NameOf(body);
+        Routine routine;
+        if (detached && _detachedPool.TryPop(out var pooled))
+        {
+            routine = pooled;
+            routine.Reuse(owner, body, name, isDetached: true);
+        }
+        else routine = new Routine(owner, body, name, detached);
         _routines.Add(routine);
         Advance(routine);
         return routine;
     }
 
-    /// <summary>Compiler-made iterator types read "&lt;Method&gt;d__3"; the method name is what people know.</summary>
-    internal static string DescribeRoutine(IEnumerator body)
+    /// <summary>Routines of one iterator type share one name, worked out on the type's first start.</summary>
+    private string NameOf(IEnumerator body)
     {
-        string typeName = body.GetType().Name;
+        var type = body.GetType();
+        if (!_namesByType.TryGetValue(type, out var name))
+        {
+            name = DescribeRoutine(type);
+            _namesByType.Add(type, name);
+        }
+        return name;
+    }
+
+    /// <summary>Compiler-made iterator types read "&lt;Method&gt;d__3"; the method name is what people know.</summary>
+    internal static string DescribeRoutine(Type bodyType)
+    {
+        string typeName = bodyType.Name;
         int open = typeName.IndexOf('<');
         int close = typeName.IndexOf('>');
         return open >= 0 && close > open + 1 ? typeName.Substring(open + 1, close - open - 1) : typeName;
@@ -194,10 +215,26 @@ public sealed class RoutineScheduler
         Stop(r);
     }
 
+    /// <summary>Drops ended routines from the list; the records of detached ones go back to the pool.</summary>
     private void Compact()
     {
         if (!_dirty) return;
-        _routines.RemoveAll(static r => !r.IsRunning);
+        int write = 0;
+        for (int read = 0; read < _routines.Count; read++)
+        {
+            var r = _routines[read];
+            if (r.IsRunning)
+            {
+                _routines[write++] = r;
+                continue;
+            }
+            if (r.IsDetached)
+            {
+                r.Release();
+                _detachedPool.Push(r);
+            }
+        }
+        _routines.RemoveRange(write, _routines.Count - write);
         _dirty = false;
     }
 }

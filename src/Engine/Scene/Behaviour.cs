@@ -90,6 +90,19 @@ public abstract class Behaviour : Component
         return World.Routines.Start(this, routine, name);
     }
 
+    /// <summary>
+    /// Runs a routine whose handle nobody keeps (it cannot be stopped alone, only with all of this behaviour's):
+    /// its record is reused for a later one once it has ended, so a routine started over and over costs no
+    /// record each time.
+    /// </summary>
+    public void StartDetachedRoutine(IEnumerator routine, string? name = null)
+    {
+        ArgumentNullException.ThrowIfNull(routine);
+        if (IsDestroyed || !GameObject.ActiveInHierarchy)
+            throw new InvalidOperationException($"Cannot start a routine on {this}: its object is inactive or destroyed.");
+        World.Routines.Start(this, routine, name, detached: true);
+    }
+
     public void StopRoutine(Routine? routine)
     {
         if (routine is not null && routine.Owner == this) World.Routines.Stop(routine);

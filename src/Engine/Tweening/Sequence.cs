@@ -142,6 +142,13 @@ public readonly struct Sequence : IEquatable<Sequence>
         return this;
     }
 
+    /// <summary>Makes this the slot's tween, ending the one that ran there (without its completion).</summary>
+    public Sequence InSlot(TweenSlot slot)
+    {
+        _tween.InSlot(slot);
+        return this;
+    }
+
     public void Kill(bool complete = false) => _tween.Kill(complete);
     public void Complete() => _tween.Complete();
     public void Pause() => _tween.Pause();

@@ -67,7 +67,8 @@ public readonly struct Tween : IEquatable<Tween>
         if (!Enum.IsDefined(kind)) throw new ArgumentOutOfRangeException(nameof(kind), kind, "Unknown loop kind.");
         r.Loops = count;
         r.LoopKind = kind;
-        r.NormalizeLoops();
+        // A sequence's pass is only known once it is filled; it settles its loops when it starts.
+        if (!r.IsSequence) r.NormalizeLoops();
         return this;
     }
 
@@ -97,7 +98,9 @@ public readonly struct Tween : IEquatable<Tween>
     /// <summary>Runs on real (unscaled) time: it keeps its speed when the game's time scale changes, even at 0.</summary>
     public Tween OnRealTime(bool realTime = true)
     {
-        Record.RealTime = realTime;
+        var r = Record;
+        if (r.Parent is not null) throw new InvalidOperationException("A tween inside a sequence runs on its sequence's clock; make the sequence real-time.");
+        r.RealTime = realTime;
         return this;
     }
 
@@ -209,6 +212,15 @@ public readonly struct Tween : IEquatable<Tween>
     }
 
     // Control ----------------------------------------------------------------------------------------------
+
+    /// <summary>Makes this the slot's tween, ending the one that ran there (without its completion).</summary>
+    public Tween InSlot(TweenSlot slot)
+    {
+        ArgumentNullException.ThrowIfNull(slot);
+        _ = Record;
+        slot.Take(this);
+        return this;
+    }
 
     /// <summary>Ends the tween where it stands (no completion), or first completes it. Does nothing once ended.</summary>
     public void Kill(bool complete = false)

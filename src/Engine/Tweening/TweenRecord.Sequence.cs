@@ -95,42 +95,12 @@ internal sealed partial class TweenRecord
 
     private bool IsBackwardPass(int loop) => LoopKind == LoopKind.PingPong && (loop & 1) == 1;
 
-    private bool SeekSequence(double time)
+    /// <summary>
+    /// Plays the timeline to pass <paramref name="targetLoop"/> at pass time <paramref name="tau"/>, crossing every
+    /// pass in between; false when a callback ended the sequence.
+    /// </summary>
+    private bool PlaySequenceTo(int targetLoop, double tau, int generation)
     {
-        double span = Span;
-        if (time > span) time = span;
-        if (time < 0d) time = 0d;
-        Position = time;
-        bool atEnd = Loops >= 0 && time >= span - TimeEpsilon;
-        if (time < Delay && !atEnd)
-        {
-            if (Started) RewindSequence();
-            AtEnd = false;
-            return false;
-        }
-
-        int generation = Generation;
-        if (!Started)
-        {
-            Begin();
-            if (generation != Generation) return false;
-            atEnd = Loops >= 0 && time >= Span - TimeEpsilon;
-        }
-
-        int targetLoop;
-        double tau;
-        if (atEnd)
-        {
-            targetLoop = Math.Max(0, Loops - 1);
-            tau = Length;
-        }
-        else
-        {
-            double passes = Length > 0d ? (time - Delay) / Length : 0d;
-            targetLoop = (int)Math.Floor(passes);
-            tau = (time - Delay) - targetLoop * Length;
-        }
-
         if (targetLoop > _sequenceLoop)
         {
             // Finish this pass and play every pass crossed, so callbacks in between run in order.
@@ -149,8 +119,7 @@ internal sealed partial class TweenRecord
             _sequenceLoop = targetLoop;
         }
 
-        if (!PlayPass(tau, generation)) return false;
-        return AfterApply(generation, atEnd);
+        return PlayPass(tau, generation);
     }
 
     private void EnterPass()

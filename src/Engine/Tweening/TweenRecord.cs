@@ -10,15 +10,12 @@ internal enum RecordState : byte
 }
 
 /// <summary>
-/// One pooled tween or sequence: its timeline and callbacks (this file), its values (Values) and, for a
-/// sequence, its entries (Sequence). Handles refer to it with the generation they saw; the generation moves
+/// One pooled tween or sequence: its state and callbacks (this file), where its playhead stands on its
+/// timeline (Timeline), its values (Values) and, for a sequence, its entries (Sequence). Handles refer to it with the generation they saw; the generation moves
 /// on when it ends, so old handles go quiet before the record is reused.
 /// </summary>
 internal sealed partial class TweenRecord
 {
-    /// <summary>Accumulated frame times carry rounding; a playhead this close to the end counts as there.</summary>
-    internal const double TimeEpsilon = 1e-6;
-
     internal readonly TweenEngine Engine;
     internal readonly bool IsSequence;
 
@@ -59,11 +56,6 @@ internal sealed partial class TweenRecord
         if (isSequence) Entries = new List<SequenceEntry>(8);
     }
 
-    internal bool IsEndless => Loops < 0;
-
-    /// <summary>The whole timeline: delay, then every pass. Endless loops never end.</summary>
-    internal double Span => Loops < 0 ? double.PositiveInfinity : Delay + Length * Loops;
-
     internal bool IsTargetDead => (Owner is not null && !Owner.IsAlive) || (TargetComponent is not null && !TargetComponent.IsAlive);
 
     internal bool IsPausedInChain
@@ -88,123 +80,6 @@ internal sealed partial class TweenRecord
             _ => null,
         };
     }
-
-    /// <summary>A zero-length pass repeated for ever would never end; it plays once.</summary>
-    internal void NormalizeLoops()
-    {
-        if (Loops < 0 && Length <= 0d) Loops = 1;
-    }
-
-    /// <summary>
-    /// Moves the playhead to <paramref name="time"/> on the timeline (clamped to it), writes the value there and
-    /// runs the callbacks crossed. True when the end of the timeline was reached.
-    /// </summary>
-    internal bool SeekTo(double time)
-    {
-        if (IsSequence) return SeekSequence(time);
-        double span = Span;
-        if (time > span) time = span;
-        if (time < 0d) time = 0d;
-        Position = time;
-        bool atEnd = Loops >= 0 && time >= span - TimeEpsilon;
-        if (time < Delay && !atEnd)
-        {
-            // Only a sequence moves a tween back into its delay: show the start again.
-            if (Started) ApplyAt(0, 0f);
-            AtEnd = false;
-            return false;
-        }
-
-        int generation = Generation;
-        if (!Started)
-        {
-            Begin();
-            if (generation != Generation) return false;
-            atEnd = Loops >= 0 && time >= Span - TimeEpsilon;
-        }
-
-        int loop;
-        float progress;
-        if (atEnd)
-        {
-            loop = Math.Max(0, Loops - 1);
-            progress = 1f;
-        }
-        else
-        {
-            double passes = (time - Delay) / Length;
-            loop = (int)Math.Floor(passes);
-            progress = (float)(passes - loop);
-        }
-
-        ApplyAt(loop, progress);
-        return AfterApply(generation, atEnd);
-    }
-
-    private bool AfterApply(int generation, bool atEnd)
-    {
-        if (generation != Generation) return false;
-        Invoke(OnUpdate);
-        if (generation != Generation) return false;
-        if (!atEnd)
-        {
-            AtEnd = false;
-            return false;
-        }
-        bool first = !AtEnd;
-        AtEnd = true;
-        if (first) Invoke(OnDone);
-        return true;
-    }
-
-    /// <summary>Captures the start values and runs the start callback, once.</summary>
-    private void Begin()
-    {
-        Started = true;
-        NormalizeLoops();
-        if (IsSequence) BeginSequence();
-        else CaptureStart();
-        Invoke(OnStart);
-    }
-
-    /// <summary>Back to the very start without callbacks (a restarting sequence replays its children).</summary>
-    internal void Rewind()
-    {
-        if (IsSequence) RewindSequence();
-        else if (Started) ApplyAt(0, 0f);
-        Position = 0d;
-        AtEnd = false;
-    }
-
-    /// <summary>
-    /// Jumps to the end and runs the completion once. Endless loops end at the end of the current pass,
-    /// facing forward (a ping-pong ends at its end value; an incremental one where this pass would end).
-    /// </summary>
-    internal void RunToEnd()
-    {
-        if (!IsEndless)
-        {
-            SeekTo(Span);
-            return;
-        }
-        int generation = Generation;
-        if (!Started)
-        {
-            Position = Delay;
-            Begin();
-            if (generation != Generation) return;
-            if (!IsEndless)
-            {
-                SeekTo(Span);
-                return;
-            }
-        }
-        if (IsSequence) FinishSequencePass();
-        else ApplyAt(LoopKind == LoopKind.Incremental ? CurrentLoop() : 0, 1f);
-        AfterApply(generation, atEnd: true);
-    }
-
-    private int CurrentLoop() => Length <= 0d ? 0 : (int)Math.Floor(Math.Max(0d, Position - Delay) / Length);
 
     /// <summary>The eased progress of a pass and the factor of the change to apply (incremental passes add up).</summary>
     private float EaseAt(int loop, float progress, out float factor)

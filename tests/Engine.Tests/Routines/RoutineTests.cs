@@ -190,4 +190,76 @@ public class RoutineTests
         Assert.Contains("Exploding", errors[0]);
         Assert.Contains("kaboom", errors[0]);
     }
+
+    /// <summary>Waits a frame, then counts one run; the same instance can be run again after Rewind.</summary>
+    private sealed class ReusableBody : System.Collections.IEnumerator
+    {
+        private int _step;
+        public int Runs;
+        public object? Current => null;
+        public void Rewind() => _step = 0;
+        public bool MoveNext()
+        {
+            if (_step++ == 0) return true;
+            Runs++;
+            return false;
+        }
+        public void Reset() => Rewind();
+    }
+
+    [Fact]
+    public void Detached_routines_run_like_others_and_reuse_their_records_once_ended()
+    {
+        var (host, runner) = Make();
+        using var _ = host;
+        var log = new List<string>();
+        runner.StartDetachedRoutine(Record(log, "a", null, Wait.Seconds(0.2f)), "a");
+        Assert.Equal(new[] { "a:start" }, log);
+        host.Step(4);
+        Assert.Equal("a:end", log[^1]);
+
+        // Stopped with all of the behaviour's routines, as any other.
+        runner.StartDetachedRoutine(Record(log, "b", null, (object?)null));
+        runner.StopAllRoutines();
+        host.Step(3);
+        Assert.DoesNotContain("b:end", log);
+        Assert.Equal(0, host.World.Routines.RunningCount);
+
+        // Once the pool holds an ended record, starting a reusable body over and over allocates nothing.
+        var body = new ReusableBody();
+        for (int i = 0; i < 3; i++)
+        {
+            body.Rewind();
+            runner.StartDetachedRoutine(body, "reused");
+            host.Step(2);
+        }
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 50; i++)
+        {
+            body.Rewind();
+            runner.StartDetachedRoutine(body, "reused");
+            host.Step(2);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(53, body.Runs);
+
+        // A handle-giving start never gets a pooled record: the handle stays with its own routine.
+        var held = runner.StartRoutine(Record(log, "held", null, (object?)null), "held");
+        host.Step(3);
+        runner.StartDetachedRoutine(Record(log, "later", null, null, null));
+        Assert.False(held.IsRunning);
+        Assert.Equal("held", held.Name);
+    }
+
+    [Fact]
+    public void Routines_of_one_iterator_kind_share_one_name()
+    {
+        var (host, runner) = Make();
+        using var _ = host;
+        var log = new List<string>();
+        var first = runner.StartRoutine(Record(log, "x"));
+        var second = runner.StartRoutine(Record(log, "y"));
+        Assert.Equal("Record", first.Name);
+        Assert.Same(first.Name, second.Name);
+    }
 }

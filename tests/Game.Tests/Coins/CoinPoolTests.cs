@@ -94,6 +94,24 @@ public class CoinPoolTests
     }
 
     [Fact]
+    public void A_destroyed_coin_given_back_leaves_the_active_list_and_is_never_handed_out_again()
+    {
+        using var scene = new CoinScene(startPoolNumber: 1, insertPoolNumber: 1);
+        int removed = 0;
+        scene.Pool.ObjectRemoved += _ => removed++;
+        var coin = scene.Pool.Getitem();
+        coin.GameObject.Destroy();
+        scene.Host.Step();
+
+        scene.Pool.RemoveItem(coin);
+
+        Assert.Empty(scene.Pool.ActiveObjectList);
+        Assert.Equal(0, scene.Pool.PooledCount);
+        Assert.Equal(0, removed);
+        Assert.True(scene.Pool.Getitem().IsAlive);
+    }
+
+    [Fact]
     public void A_pool_without_templates_or_refill_says_what_is_missing()
     {
         using var scene = new CoinScene();

@@ -56,6 +56,39 @@ public sealed class PoolTests
     }
 
     [Fact]
+    public void A_destroyed_item_given_back_leaves_the_active_list_and_is_never_handed_out_again()
+    {
+        using var scene = new EnemyScene();
+        var pool = scene.AddProjectilePool(start: 1, insert: 1);
+        int removed = 0;
+        pool.ObjectRemoved += _ => removed++;
+        var shot = pool.Getitem();
+        shot.GameObject.Destroy();
+        scene.Host.Step();
+
+        pool.RemoveItem(shot);
+
+        Assert.Empty(pool.ActiveObjectList);
+        Assert.Equal(0, pool.PooledCount);
+        Assert.Equal(0, removed);
+        Assert.True(pool.Getitem().GameObject.IsAlive);
+    }
+
+    [Fact]
+    public void Handed_out_items_go_with_the_pool_wherever_they_are_parented()
+    {
+        using var scene = new EnemyScene();
+        var pool = scene.AddProjectilePool(start: 2);
+        var shot = pool.Getitem();
+        shot.SetParent(null);
+
+        pool.GameObject.Destroy();
+        scene.Host.Step();
+
+        Assert.False(shot.GameObject.IsAlive);
+    }
+
+    [Fact]
     public void A_pool_without_templates_says_so()
     {
         using var scene = new EnemyScene();

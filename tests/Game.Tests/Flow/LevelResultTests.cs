@@ -109,15 +109,25 @@ public class LevelResultTests
         Assert.True(sawWaiting && sawRaised);
     }
 
-    /// <summary>A memory store that records what each batch wrote.</summary>
+    /// <summary>
+    /// A memory store that records what each batch wrote: the writes the batch's own thread makes while it is
+    /// open. The saver writes on a worker while the game may write on its own thread, so the record is locked.
+    /// </summary>
     private sealed class BatchRecordingStore : IPreferenceStore
     {
         private readonly MemoryPreferenceStore _inner = new();
         private Dictionary<string, string>? _open;
+        private int _openThread;
 
         public List<Dictionary<string, string>> Batches { get; } = new();
 
-        private void Note(string key, string value) { if (_open is not null) _open[key] = value; }
+        private void Note(string key, string value)
+        {
+            lock (Batches)
+            {
+                if (_open is not null && _openThread == Environment.CurrentManagedThreadId) _open[key] = value;
+            }
+        }
 
         public bool Contains(string key) => _inner.Contains(key);
         public PreferenceKind? KindOf(string key) => _inner.KindOf(key);
@@ -140,6 +150,7 @@ public class LevelResultTests
             lock (Batches)
             {
                 _open = new Dictionary<string, string>();
+                _openThread = Environment.CurrentManagedThreadId;
                 Batches.Add(_open);
             }
             return new End(this);
@@ -147,7 +158,10 @@ public class LevelResultTests
 
         private sealed class End(BatchRecordingStore store) : IDisposable
         {
-            public void Dispose() => store._open = null;
+            public void Dispose()
+            {
+                lock (store.Batches) store._open = null;
+            }
         }
     }
 }

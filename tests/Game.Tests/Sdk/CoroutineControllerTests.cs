@@ -183,4 +183,46 @@ public class CoroutineControllerTests
         host.Step(3);
         Assert.DoesNotContain("tracked", worker.ActiveCoroutines);
     }
+
+    [Fact]
+    public void Delayed_calls_reuse_their_routines_so_one_made_over_and_over_allocates_nothing()
+    {
+        var (host, _) = Start();
+        using var __ = host;
+        KesLog.IsDebugModeOn = false;
+        int calls = 0;
+        bool open = false;
+        Action count = () => calls++;
+        Func<bool> isOpen = () => open;
+        // A call that makes the next one gets the routine it ran in.
+        Action chained = null!;
+        chained = () =>
+        {
+            calls++;
+            if (calls < 3) CoroutineController.DoAfterGivenTime(0.1f, chained);
+        };
+        CoroutineController.DoAfterGivenTime(0.1f, chained);
+        host.Step(5);
+        Assert.Equal(3, calls);
+
+        for (int round = 0; round < 2; round++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 20; i++)
+            {
+                CoroutineController.DoAfterGivenTime(0.1f, count);
+                CoroutineController.DoAfterGivenTime(0.1f, count, ignoreTimeScale: false);
+                CoroutineController.DoAfterFixedUpdate(count);
+                open = false;
+                CoroutineController.DoAfterCondition(isOpen, count);
+                host.Step(2);
+                open = true;
+                host.Step(2);
+            }
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            // The first round fills the pools; the second must not allocate.
+            if (round == 1) Assert.Equal(0, allocated);
+        }
+        Assert.Equal(3 + 2 * 20 * 4, calls);
+    }
 }

@@ -86,7 +86,12 @@ internal sealed class HazardField
         }
         _enemyPool = SceneSingletons.Existing<EnemyPoolingController>(world);
         _projectilePool = SceneSingletons.Existing<ProjectilePoolingController>(world);
+        // Room for every hazard the level can show at once, so a crowded moment does not grow the list in play.
+        int pooled = PoolSize(_enemyPool?.ActiveObjectList.Count, _enemyPool?.PooledCount) + PoolSize(_projectilePool?.ActiveObjectList.Count, _projectilePool?.PooledCount);
+        _near.EnsureCapacity(_stillObstacleColliders.Count + _forecasts.Count + _staticEnemies.Count + pooled);
     }
+
+    private static int PoolSize(int? active, int? waiting) => (active ?? 0) + (waiting ?? 0);
 
     /// <summary>Moving obstacles whose forecast could not be trusted.</summary>
     public int UnreliableCount

@@ -44,15 +44,16 @@ public sealed class DefaultEnemyBehaviour : EnemyBase
         base.Initialize(progress);
         EnemyType = EnemyType.Default;
         CharacterAnimationController?.ChangeFloat(FallTypeParameter, World.Random.Range(0, 2));
-        FallTween = Transform.TweenPositionY(Transform.Position.Y - FallDistance, FallDuration(progress)).WithEase(Ease.Linear);
+        Transform.TweenPositionY(Transform.Position.Y - FallDistance, FallDuration(progress)).WithEase(Ease.Linear).InSlot(FallSlot);
 
         // Rocks between a tilt and upright; the tilt's side is a fair coin.
         var random = World.Random;
         float r = random.Range(0f, MaxWobbleDegrees) * (random.Range(0, 2) == 0 ? 1f : -1f);
         Transform.LocalEulerAngles = new Vector3(r, -2f * r, -r);
-        FallRotationTween = Transform.TweenLocalRotation(new Vector3(-r, 2f * r, r), WobbleDuration, RotationMode.ByLocalAxes)
+        Transform.TweenLocalRotation(new Vector3(-r, 2f * r, r), WobbleDuration, RotationMode.ByLocalAxes)
             .WithEase(Ease.Linear)
-            .WithLoops(-1, LoopKind.PingPong);
+            .WithLoops(-1, LoopKind.PingPong)
+            .InSlot(FallRotationSlot);
     }
 
     public override void DeInitialize()
@@ -65,7 +66,7 @@ public sealed class DefaultEnemyBehaviour : EnemyBase
     public override void Dead(bool isSliced)
     {
         base.Dead(isSliced);
-        RemoveEnemyTween = World.Tweens.After(RemoveDelay, _removeFromSpawner!, this).OnRealTime();
+        World.Tweens.After(RemoveDelay, _removeFromSpawner!, this).OnRealTime().InSlot(RemoveEnemySlot);
     }
 
     public override void OnGameStarted()

@@ -68,9 +68,14 @@ public abstract class EnemyBase : CharacterBase
 
     public bool IsActive { get; protected set; }
 
-    public Tween FallTween { get; protected set; }
-    public Tween FallRotationTween { get; protected set; }
-    public Tween RemoveEnemyTween { get; protected set; }
+    public Tween FallTween => FallSlot.Running;
+    public Tween FallRotationTween => FallRotationSlot.Running;
+    public Tween RemoveEnemyTween => RemoveEnemySlot.Running;
+
+    /// <summary>Where the fall, the tumble or rocking, and the delayed return run: a new one ends the old.</summary>
+    protected TweenSlot FallSlot { get; } = new();
+    protected TweenSlot FallRotationSlot { get; } = new();
+    protected TweenSlot RemoveEnemySlot { get; } = new();
 
     public bool IsSliced => _isSliced;
     public bool IsDead => _isDead;
@@ -111,9 +116,9 @@ public abstract class EnemyBase : CharacterBase
     /// <summary>Back to rest: tweens and routines stopped, whole body shown. Safe to repeat.</summary>
     public virtual void DeInitialize()
     {
-        FallTween.Kill();
-        FallRotationTween.Kill();
-        RemoveEnemyTween.Kill();
+        FallSlot.Kill();
+        FallRotationSlot.Kill();
+        RemoveEnemySlot.Kill();
         RegularEnemy?.SetActive(true);
         StopAllRoutines();
         if (_isSliced) DeadEnemyBehaviour?.DeInitialize();
@@ -125,8 +130,8 @@ public abstract class EnemyBase : CharacterBase
         _isDead = true;
         if (Collider is not null) Collider.Enabled = false;
         IsActive = false;
-        FallTween.Kill();
-        FallRotationTween.Kill();
+        FallSlot.Kill();
+        FallRotationSlot.Kill();
 
         if (isSliced)
         {
@@ -142,14 +147,15 @@ public abstract class EnemyBase : CharacterBase
         float side = KnockMinSide + (KnockMaxSide - KnockMinSide) * MathF.Abs(random.Range(-1f, 1f));
         float away = PlayerTransform is { } player && Transform.Position.X < player.Position.X ? -1f : 1f;
         var drop = new Vector3(away * side, KnockDrop, random.Range(0f, 10f));
-        FallTween = Transform.TweenJump(Transform.Position + drop, KnockJumpPower, 1, KnockDuration);
+        Transform.TweenJump(Transform.Position + drop, KnockJumpPower, 1, KnockDuration).InSlot(FallSlot);
         var tumble = new Vector3(
             random.Range(-TumbleDegrees, TumbleDegrees),
             random.Range(-TumbleDegrees, TumbleDegrees),
             random.Range(-TumbleDegrees, TumbleDegrees));
-        FallRotationTween = Transform.TweenRotation(tumble, TumbleDuration, RotationMode.Full)
+        Transform.TweenRotation(tumble, TumbleDuration, RotationMode.Full)
             .WithEase(Ease.Linear)
-            .WithLoops(-1, LoopKind.Incremental);
+            .WithLoops(-1, LoopKind.Incremental)
+            .InSlot(FallRotationSlot);
     }
 
     public abstract void OnGameStarted();

@@ -20,7 +20,7 @@ public sealed class EnemyProjectile : Behaviour
 
     private bool _isActive;
     private Vector3 _targetPosition;
-    private Tween _lifetimeTween;
+    private readonly TweenSlot _lifetimeTween = new();
     private Action? _deInitialize;
     private Action<bool>? _onLevelCompleted;
     private Action? _onPlayerDied;
@@ -39,8 +39,7 @@ public sealed class EnemyProjectile : Behaviour
         var direction = MathUtil.SafeNormalize(targetPosition - start);
         _targetPosition = direction == Vector3.Zero ? targetPosition : start + direction * AimDistance;
         // The return is tied to this flight, so a reused projectile is never cut short by an older timer.
-        _lifetimeTween.Kill();
-        _lifetimeTween = World.Tweens.After(Lifetime, _deInitialize!, this).OnRealTime();
+        World.Tweens.After(Lifetime, _deInitialize!, this).OnRealTime().InSlot(_lifetimeTween);
     }
 
     /// <summary>Ends the flight and returns the projectile to its pool; safe to repeat.</summary>

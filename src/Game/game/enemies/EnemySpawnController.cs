@@ -72,6 +72,8 @@ public sealed class EnemySpawnController : SingletonBehaviour<EnemySpawnControll
         _isActive = true;
         _currentCamera = CurrentCameraTransform();
         _enemyPool ??= SceneSingletons.Existing<EnemyPoolingController>(World);
+        // The list holds the enemies out of the pool: room for all the pool has made, so a spawn does not grow it.
+        if (_enemyPool is { } pool) _enemyList.EnsureCapacity(pool.ActiveObjectList.Count + pool.PooledCount);
         StartRoutine(EnemySpawnRoutine());
         StartRoutine(EnemyRandomSpawnRoutine());
     }

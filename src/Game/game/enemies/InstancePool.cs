@@ -1,32 +1,50 @@
+using System.Numerics;
 using Zovanteer.Engine.Scene;
 using Zovanteer.Engine.Tweening;
 
 namespace Zovanteer.Game;
 
 /// <summary>
-/// The bookkeeping shared by the level's pools: instances are made when the level loads, handed out and taken
-/// back instead of destroyed, and the pool refills by <see cref="InsertPoolNumber"/> when it runs dry. The
-/// owning component says how one instance is made and which object carries an item.
+/// One level pool, shared by the enemy, projectile and coin pools: instances are made from the owner's
+/// templates when the level loads, handed out and taken back instead of destroyed, and the pool refills by
+/// <see cref="InsertPoolNumber"/> when it runs dry. The owning component only says how an instance becomes an
+/// item and which object carries an item; everything else, events included, happens here.
 /// </summary>
 internal sealed class InstancePool<TItem> where TItem : class
 {
+    private readonly Behaviour _owner;
+    private readonly List<Template> _templates = new();
     private readonly List<TItem> _active = new();
-    private readonly Func<TItem> _create;
+    private readonly Func<GameObject, Template, TItem> _itemOf;
+    private readonly Action<TItem>? _prepare;
     private readonly Func<TItem, GameObject> _objectOf;
     private readonly string _description;
+    private readonly string _templatesName;
     private List<TItem> _waiting = new();
     private int _startPoolNumber;
     private int _insertPoolNumber = 1;
 
-    /// <param name="create">Makes one inactive instance under the pool.</param>
+    /// <param name="owner">The pool component: instances wait under its object and go with it.</param>
+    /// <param name="itemOf">The item a new instance of a template stands for (throws when the instance cannot be one).</param>
+    /// <param name="prepare">Set-up of a new item once it is under the pool, before it is deactivated.</param>
     /// <param name="objectOf">The scene object an item stands for.</param>
     /// <param name="description">How messages name the pool, e.g. "the coin pool".</param>
-    public InstancePool(Func<TItem> create, Func<TItem, GameObject> objectOf, string description)
+    /// <param name="templatesName">How messages name its templates, e.g. "coin templates".</param>
+    public InstancePool(Behaviour owner, Func<GameObject, Template, TItem> itemOf, Action<TItem>? prepare, Func<TItem, GameObject> objectOf,
+        string description, string templatesName)
     {
-        _create = create;
+        _owner = owner;
+        _itemOf = itemOf;
+        _prepare = prepare;
         _objectOf = objectOf;
         _description = description;
+        _templatesName = templatesName;
     }
+
+    public event Action<TItem>? Added;
+    public event Action<TItem>? Removed;
+
+    public List<Template> Templates => _templates;
 
     public int StartPoolNumber
     {
@@ -50,24 +68,36 @@ internal sealed class InstancePool<TItem> where TItem : class
     public void Fill()
     {
         _waiting = new List<TItem>(Math.Max(_startPoolNumber, _insertPoolNumber) * 2);
+        // Handing out every instance made so far grows neither list in play.
+        _active.EnsureCapacity(_waiting.Capacity);
         for (int i = 0; i < _startPoolNumber; i++) AddNew();
     }
 
-    /// <summary>Makes one instance and puts it with the waiting ones.</summary>
+    /// <summary>Makes one inactive instance under the pool from a template picked at random and puts it with the waiting ones.</summary>
     public TItem AddNew()
     {
-        var item = _create();
+        if (_templates.Count == 0)
+            throw new InvalidOperationException($"{Capitalised} '{_owner.GameObject.Name}' has no {_templatesName}; add at least one to SpawnPrefabList.");
+        var world = _owner.World;
+        var template = _templates[world.Random.Range(0, _templates.Count)];
+        var instance = world.Instantiate(template, null, Vector3.Zero, Quaternion.Identity);
+        var item = _itemOf(instance, template);
+        instance.Transform.SetParent(_owner.Transform, keepWorld: true);
+        _prepare?.Invoke(item);
+        instance.SetActive(false);
         if (!_waiting.Contains(item)) _waiting.Add(item);
         return item;
     }
 
-    /// <summary>An instance, refilling the pool first when it is dry.</summary>
+    /// <summary>An instance, refilling the pool first when it is dry; raises <see cref="Added"/>.</summary>
     public TItem Take()
     {
         DropDeadItems();
         if (_waiting.Count == 0)
             for (int i = 0; i < _insertPoolNumber; i++) AddNew();
-        return TakeWaiting();
+        var item = TakeWaiting();
+        Added?.Invoke(item);
+        return item;
     }
 
     /// <summary>Takes the first waiting instance out of the pool and activates it.</summary>
@@ -81,11 +111,22 @@ internal sealed class InstancePool<TItem> where TItem : class
         return item;
     }
 
-    /// <summary>Takes an instance back under the pool; giving one back twice keeps a single entry.</summary>
-    public void Return(TItem item, Transform pool)
+    /// <summary>
+    /// Takes an instance back under the pool (raising <see cref="Removed"/>); giving one back twice keeps a single
+    /// entry. A destroyed instance only leaves the active list: it can never be handed out again.
+    /// </summary>
+    public void Return(TItem item)
     {
+        ArgumentNullException.ThrowIfNull(item);
         var go = _objectOf(item);
-        go.Transform.SetParent(pool, keepWorld: false);
+        if (!go.IsAlive || go.IsDestroyRequested)
+        {
+            _active.Remove(item);
+            _waiting.Remove(item);
+            return;
+        }
+        Removed?.Invoke(item);
+        go.Transform.SetParent(_owner.Transform, keepWorld: false);
         go.Transform.KillTweens();
         go.SetActive(false);
         _active.Remove(item);
@@ -109,7 +150,10 @@ internal sealed class InstancePool<TItem> where TItem : class
         _waiting.Clear();
     }
 
-    /// <summary>Destroys the handed-out instances too (they may live outside the pool, riding with the camera).</summary>
+    /// <summary>
+    /// Destroys the handed-out instances too, when the pool goes: they may live outside it (coins ride with the
+    /// camera), and none may be left in the next level.
+    /// </summary>
     public void DestroyActive()
     {
         for (int i = 0; i < _active.Count; i++)

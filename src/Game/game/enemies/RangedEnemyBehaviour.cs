@@ -1,15 +1,14 @@
-using System.Collections;
 using System.Numerics;
 using Zovanteer.Engine.Animation;
 using Zovanteer.Engine.Maths;
-using Zovanteer.Engine.Routines;
 using Zovanteer.Engine.Scene;
 
 namespace Zovanteer.Game;
 
 /// <summary>
 /// The shooting enemy inside a static enemy obstacle: once woken it aims at the player with the arm on the
-/// player's side and fires every 3 to 6 s while the game runs and the player is within 10 units.
+/// player's side and fires every 3 to 6 s while the game runs and the player is within 10 units. The shooting
+/// beat is a timer checked each frame, so waking an enemy costs nothing.
 /// </summary>
 public sealed class RangedEnemyBehaviour : EnemyBase
 {
@@ -17,7 +16,10 @@ public sealed class RangedEnemyBehaviour : EnemyBase
     public const float MaxAttackInterval = 6f;
     public const float AttackRange = 10f;
 
-    private readonly WaitSeconds _attackWait = new(MinAttackInterval);
+    private double _nextShotAt;
+    private long _lastShotFrame;
+    private bool _isAttacking;
+    private bool _isLastShotPending;
     private bool _isRightHand;
     private bool _isGameStarted;
 
@@ -43,7 +45,15 @@ public sealed class RangedEnemyBehaviour : EnemyBase
         base.Initialize(progress);
         EnemyType = EnemyType.Static;
         StopAllRoutines();
-        StartRoutine(AttackRoutine());
+        StopAttacking();
+        _isAttacking = IsActive;
+        if (_isAttacking) ScheduleNextShot();
+    }
+
+    public override void DeInitialize()
+    {
+        base.DeInitialize();
+        StopAttacking();
     }
 
     public override void OnGameStarted() => _isGameStarted = true;
@@ -54,14 +64,25 @@ public sealed class RangedEnemyBehaviour : EnemyBase
         if (isSuccess) return;
         IsActive = false;
         StopAllRoutines();
+        StopAttacking();
         SetRigWeights(0f, 0f, 0f);
         CharacterAnimationController?.PlayAnimation(AnimTriggerType.Victory);
     }
 
+    protected override void OnDisabled()
+    {
+        base.OnDisabled();
+        StopAttacking();
+    }
+
     protected override void OnFrame()
     {
-        if (!IsActive || PlayerTransform is null) return;
-        var player = PlayerTransform.Position;
+        if (IsActive && PlayerTransform is not null) Aim(PlayerTransform.Position);
+        UpdateAttack();
+    }
+
+    private void Aim(Vector3 player)
+    {
         _isRightHand = Transform.Position.X < player.X;
         SetRigWeights(1f, _isRightHand ? 1f : 0f, _isRightHand ? 0f : 1f);
         if (HeadRigTarget is not null) HeadRigTarget.Position = player;
@@ -69,22 +90,51 @@ public sealed class RangedEnemyBehaviour : EnemyBase
         AimHandTarget(LeftHandRigTarget, LeftWeapon, player);
     }
 
-    /// <summary>Shoots on a random beat while active; a player out of range draws one last shot.</summary>
-    private IEnumerator AttackRoutine()
+    /// <summary>
+    /// Shoots on a random beat while active; a beat before the game runs passes without a shot. A player out
+    /// of range draws one last shot, a frame after the enemy has gone inactive.
+    /// </summary>
+    private void UpdateAttack()
     {
-        while (IsActive)
+        if (_isLastShotPending)
         {
-            _attackWait.Seconds = World.Random.Range(MinAttackInterval, MaxAttackInterval);
-            yield return _attackWait;
-            if (!_isGameStarted || !IsActive || PlayerTransform is null) continue;
-            if (Vector3.Distance(Transform.Position, PlayerTransform.Position) > AttackRange)
-            {
-                IsActive = false;
-                yield return null;
-            }
-            var weapon = _isRightHand ? RightWeapon : LeftWeapon;
-            weapon?.FireProjectile(PlayerTransform.Position);
+            if (World.Time.FrameCount <= _lastShotFrame) return;
+            _isLastShotPending = false;
+            _isAttacking = false;
+            if (PlayerTransform is not null) Fire(PlayerTransform.Position);
+            return;
         }
+        if (!_isAttacking || World.Time.Time < _nextShotAt - 1e-6) return;
+        if (!_isGameStarted || !IsActive || PlayerTransform is null)
+        {
+            ContinueAttacking();
+            return;
+        }
+        if (Vector3.Distance(Transform.Position, PlayerTransform.Position) > AttackRange)
+        {
+            IsActive = false;
+            _isLastShotPending = true;
+            _lastShotFrame = World.Time.FrameCount;
+            return;
+        }
+        Fire(PlayerTransform.Position);
+        ContinueAttacking();
+    }
+
+    private void Fire(Vector3 target) => (_isRightHand ? RightWeapon : LeftWeapon)?.FireProjectile(target);
+
+    private void ContinueAttacking()
+    {
+        _isAttacking = IsActive;
+        if (_isAttacking) ScheduleNextShot();
+    }
+
+    private void ScheduleNextShot() => _nextShotAt = World.Time.Time + World.Random.Range(MinAttackInterval, MaxAttackInterval);
+
+    private void StopAttacking()
+    {
+        _isAttacking = false;
+        _isLastShotPending = false;
     }
 
     /// <summary>The hand's target sits on the player, turned from the weapon toward the player.</summary>

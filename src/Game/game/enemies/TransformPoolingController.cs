@@ -1,4 +1,3 @@
-using System.Numerics;
 using Zovanteer.Engine.Scene;
 using Zovanteer.Sdk;
 
@@ -11,17 +10,16 @@ namespace Zovanteer.Game;
 /// </summary>
 public abstract class TransformPoolingController<T> : SingletonBehaviour<T> where T : TransformPoolingController<T>
 {
-    private readonly List<Template> _spawnPrefabList = new();
     private readonly InstancePool<Transform> _pool;
 
     protected TransformPoolingController() =>
-        _pool = new InstancePool<Transform>(CreateItem, static item => item.GameObject, GetType().Name);
+        _pool = new InstancePool<Transform>(this, static (instance, _) => instance.Transform, null, static item => item.GameObject, GetType().Name, "templates");
 
-    public event Action<Transform>? ObjectAdded;
-    public event Action<Transform>? ObjectRemoved;
+    public event Action<Transform>? ObjectAdded { add => _pool.Added += value; remove => _pool.Added -= value; }
+    public event Action<Transform>? ObjectRemoved { add => _pool.Removed += value; remove => _pool.Removed -= value; }
 
     /// <summary>Each new instance is made from one of these, picked at random.</summary>
-    public List<Template> SpawnPrefabList => _spawnPrefabList;
+    public List<Template> SpawnPrefabList => _pool.Templates;
 
     /// <summary>Instances made when the pool is created.</summary>
     public int StartPoolNumber
@@ -44,6 +42,9 @@ public abstract class TransformPoolingController<T> : SingletonBehaviour<T> wher
 
     protected override void OnAwake() => Initialize();
 
+    /// <summary>Handed-out instances go with the pool, wherever they are.</summary>
+    protected override void OnDestroyed() => _pool.DestroyActive();
+
     /// <summary>Makes the start instances.</summary>
     public void Initialize() => _pool.Fill();
 
@@ -51,24 +52,13 @@ public abstract class TransformPoolingController<T> : SingletonBehaviour<T> wher
     public Transform InstantiateItem() => _pool.AddNew();
 
     /// <summary>An instance from the pool, refilling it first when it is dry.</summary>
-    public Transform Getitem()
-    {
-        var item = _pool.Take();
-        ObjectAdded?.Invoke(item);
-        return item;
-    }
+    public Transform Getitem() => _pool.Take();
 
     /// <summary>Takes the first waiting instance out of the pool and activates it.</summary>
     public Transform GetPoolItem() => _pool.TakeWaiting();
 
     /// <summary>Takes an instance back; giving one back twice keeps a single entry.</summary>
-    public void RemoveItem(Transform item)
-    {
-        ArgumentNullException.ThrowIfNull(item);
-        if (!item.GameObject.IsAlive) return;
-        ObjectRemoved?.Invoke(item);
-        _pool.Return(item, Transform);
-    }
+    public void RemoveItem(Transform item) => _pool.Return(item);
 
     /// <summary>True while at least one instance waits in the pool.</summary>
     public bool IsPoolItem() => _pool.HasWaiting;
@@ -78,15 +68,4 @@ public abstract class TransformPoolingController<T> : SingletonBehaviour<T> wher
 
     /// <summary>Destroys the waiting instances that still exist and empties the pool.</summary>
     public void Dispose() => _pool.Dispose();
-
-    private Transform CreateItem()
-    {
-        if (_spawnPrefabList.Count == 0)
-            throw new InvalidOperationException($"{GetType().Name} '{GameObject.Name}' has no templates; add at least one to {nameof(SpawnPrefabList)}.");
-        var template = _spawnPrefabList[World.Random.Range(0, _spawnPrefabList.Count)];
-        var item = World.Instantiate(template, null, Vector3.Zero, Quaternion.Identity).Transform;
-        item.SetParent(Transform, keepWorld: true);
-        item.GameObject.SetActive(false);
-        return item;
-    }
 }

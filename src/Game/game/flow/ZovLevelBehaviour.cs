@@ -1,5 +1,8 @@
 using Zovanteer.Engine.Hosting;
+using Zovanteer.Engine.Particles;
+using Zovanteer.Engine.Physics;
 using Zovanteer.Engine.Platform;
+using Zovanteer.Engine.Rendering;
 
 namespace Zovanteer.Game;
 
@@ -33,11 +36,30 @@ public sealed class ZovLevelBehaviour : LevelBehaviour
         PlayerBehaviour?.Initialize(this);
         LevelStarted?.Invoke();
         World.Tweens.SetCapacity(TweenCapacity, SequenceCapacity);
+        ReserveRoomForHiddenParts();
         if (World.Services.TryGet<ScreenInfo>(out var screen))
         {
             screen.VSyncCount = 0;
             screen.TargetFrameRate = UncappedFrameRate;
         }
+    }
+
+    /// <summary>
+    /// The level's pools hold hidden enemies, shots and coins whose colliders, bodies and particle systems join
+    /// the world when first shown: the world makes room for all of them now, not at the first spawn in play.
+    /// </summary>
+    private void ReserveRoomForHiddenParts()
+    {
+        var colliders = new List<Collider>();
+        var bodies = new List<PhysicsBody>();
+        var particles = new List<ParticleSystem>();
+        GameObject.GetAllInChildren(colliders, includeInactive: true);
+        GameObject.GetAllInChildren(bodies, includeInactive: true);
+        GameObject.GetAllInChildren(particles, includeInactive: true);
+        // Those already shown are counted twice: a little room to spare.
+        World.Physics.EnsureRoom(World.Physics.Colliders.Count + colliders.Count, World.Physics.BodyCount + bodies.Count);
+        var scene = RenderScene.Of(World);
+        scene.EnsureParticleSystemRoom(scene.ParticleSystems.Count + particles.Count);
     }
 
     /// <summary>The one way a level ends: the player's death (false, 0) or the end of the finish run (true, 1).</summary>

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Zovanteer.Engine.Events;
 using Zovanteer.Engine.Hosting;
 using Zovanteer.Engine.Platform;
 using Zovanteer.Engine.Rendering;
@@ -36,7 +37,7 @@ public sealed class InputController : SingletonBehaviour<InputController>,
     {
         IsPressed = false;
         Pressed = null;
-        PointerDown = null;
+        PointerDownHandlers.Clear();
         PointerUp = null;
         DragBegin = null;
         Dragging = null;
@@ -57,8 +58,15 @@ public sealed class InputController : SingletonBehaviour<InputController>,
     /// <summary>Every pointer down (true) and up (false), also while inactive.</summary>
     public static event Action<bool>? Pressed;
 
+    // Subscribed and dropped on every jump of the character: kept in a list, so that costs nothing in play.
+    private static readonly HandlerList<Vector2> PointerDownHandlers = new();
+
     /// <summary>The press position in pixels, on pointer down while active.</summary>
-    public static event Action<Vector2>? PointerDown;
+    public static event Action<Vector2>? PointerDown
+    {
+        add => PointerDownHandlers.Add(value);
+        remove => PointerDownHandlers.Remove(value);
+    }
 
     public static event Action? PointerUp;
 
@@ -116,7 +124,7 @@ public sealed class InputController : SingletonBehaviour<InputController>,
 
     public void OnPointerDown(PointerEvent e)
     {
-        if (_active) PointerDown?.Invoke(e.PressPosition);
+        if (_active) PointerDownHandlers.Raise(e.PressPosition);
         IsPressed = true;
         Pressed?.Invoke(true);
     }

@@ -21,7 +21,7 @@ public sealed class PlayerBehaviour : CharacterBase
     private readonly Action _onPlatformStartReached;
     private readonly Action _onFieldReached;
     private float _startHealth;
-    private Tween _bodyColorTween;
+    private readonly TweenSlot _bodyColorTween = new();
     private bool _isDead;
     private ZovLevelBehaviour? _zovLevelBehaviour;
     private int _enemyDeathCount;
@@ -146,9 +146,12 @@ public sealed class PlayerBehaviour : CharacterBase
     /// <summary>Blends the body colour to the share of health left.</summary>
     public void UpdateColor(float duration)
     {
-        _bodyColorTween.Kill();
-        if (Renderer is null) return;
-        _bodyColorTween = Renderer.Material.TweenProgressValue(World.Tweens, HealthFraction(), duration);
+        if (Renderer is null)
+        {
+            _bodyColorTween.Kill();
+            return;
+        }
+        Renderer.Material.TweenProgressValue(World.Tweens, HealthFraction(), duration).InSlot(_bodyColorTween);
     }
 
     public void Dead()
@@ -178,8 +181,8 @@ public sealed class PlayerBehaviour : CharacterBase
     /// <summary>The finish run: onto the platform, then spinning up to the field the sliced enemies earned.</summary>
     public void OnFinishNodeReached()
     {
-        _bodyColorTween.Kill();
-        if (Renderer is not null) _bodyColorTween = Renderer.Material.TweenProgressValue(World.Tweens, 1f, 1f);
+        if (Renderer is null) _bodyColorTween.Kill();
+        else Renderer.Material.TweenProgressValue(World.Tweens, 1f, 1f).InSlot(_bodyColorTween);
         FinalMoveParticle?.SetActive(true);
 
         Transform.KillTweens();

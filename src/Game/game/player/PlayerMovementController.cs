@@ -139,7 +139,27 @@ public sealed class PlayerMovementController : Behaviour
         _leftHandHookRigTargetTempPos = _model.LeftHandHookRigTarget.LocalPosition;
         _rightHandHookRigTargetTempPos = _model.RightHandHookRigTarget.LocalPosition;
         _hookTempParent = _model.HookTransform.Parent;
+        ReserveRoomForMovingParts();
         Tutorials()?.Play(TutorialType.Tap, _onTapTutorialComplete, "TAP TO PLAY", 1f);
+    }
+
+    /// <summary>
+    /// The hook leaves for the character's parent in flight and the hook gun changes hands: their new parents
+    /// make room for them up front, so no jump grows a child list.
+    /// </summary>
+    private void ReserveRoomForMovingParts()
+    {
+        if (Transform.Parent is { } parent) parent.EnsureChildCapacity(parent.ChildCount + 1);
+        ReserveHandRoom(_model.LeftHandTransform);
+        ReserveHandRoom(_model.RightHandTransform);
+    }
+
+    /// <summary>A hand takes the hook gun; the sword goes to the hand's first child, or to the hand when it has none.</summary>
+    private static void ReserveHandRoom(Transform hand)
+    {
+        var swordHolder = hand.ChildCount > 0 ? hand.GetChild(0) : hand;
+        hand.EnsureChildCapacity(hand.ChildCount + (swordHolder == hand ? 2 : 1));
+        if (swordHolder != hand) swordHolder.EnsureChildCapacity(swordHolder.ChildCount + 1);
     }
 
     protected override void OnEnabled()

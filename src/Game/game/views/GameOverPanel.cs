@@ -28,11 +28,11 @@ public sealed partial class GameOverPanel : PanelView
     private GameOverPanelParams? _params;
     private Label? _earnedAmountText;
     private Button? _claimButton;
-    private Tween _emojiBackgroundTweener;
-    private Tween _gaugeTween;
-    private Tween _scoreTween;
-    private Tween _topDropTween;
-    private Tween _rejectAppearTween;
+    private readonly TweenSlot _emojiBackgroundTweener = new();
+    private readonly TweenSlot _gaugeTween = new();
+    private readonly TweenSlot _scoreTween = new();
+    private readonly TweenSlot _topDropTween = new();
+    private readonly TweenSlot _rejectAppearTween = new();
     private bool _isFirstOpen = true;
     private bool _isExiting;
     private bool _isCompleted;
@@ -294,8 +294,7 @@ public sealed partial class GameOverPanel : PanelView
 
         if (TopArea is not null)
         {
-            _topDropTween.Kill();
-            _topDropTween = TopArea.TweenAnchoredPositionY(0f, TopPanelDropTime).WithEase(Ease.InExpo).WhenDone(_onTopAreaLanded!);
+            TopArea.TweenAnchoredPositionY(0f, TopPanelDropTime).WithEase(Ease.InExpo).WhenDone(_onTopAreaLanded!).InSlot(_topDropTween);
         }
         else
         {
@@ -309,11 +308,11 @@ public sealed partial class GameOverPanel : PanelView
         VictoryEmoji?.SetActive(isSuccess);
         DefeatEmoji?.SetActive(!isSuccess);
         if (!isSuccess || EmojiBackground is null) return;
-        _emojiBackgroundTweener.Kill();
         EmojiBackground.LocalRotation = Quaternion.Identity;
-        _emojiBackgroundTweener = EmojiBackground.TweenLocalRotation(new Vector3(0f, 0f, 360f), EmojiSpinPeriod, RotationMode.Full)
+        EmojiBackground.TweenLocalRotation(new Vector3(0f, 0f, 360f), EmojiSpinPeriod, RotationMode.Full)
             .WithEase(Ease.Linear)
-            .WithLoops(-1);
+            .WithLoops(-1)
+            .InSlot(_emojiBackgroundTweener);
     }
 
     private void OnTopAreaLanded()
@@ -331,8 +330,7 @@ public sealed partial class GameOverPanel : PanelView
     private void ShowRejectButtonLater()
     {
         if (RejectButton is null) return;
-        _rejectAppearTween.Kill();
-        _rejectAppearTween = RejectButton.Transform.TweenScale(Vector3.One, RejectButtonGrowTime).WithDelay(RejectButtonDelay);
+        RejectButton.Transform.TweenScale(Vector3.One, RejectButtonGrowTime).WithDelay(RejectButtonDelay).InSlot(_rejectAppearTween);
     }
 
     private void ExpandShrinkedElements()
@@ -364,12 +362,13 @@ public sealed partial class GameOverPanel : PanelView
         _gaugeTween.Kill();
         if (!isEnabled || UiGroupWithAd is not { } group) return;
         group.MultiplierGauge.AnchoredPosition = group.MultiplierGaugeStartPos.AnchoredPosition;
-        _gaugeTween = group.MultiplierGauge.TweenAnchoredPosition(group.MultiplierGaugeEndPos.AnchoredPosition, GaugeSweepDuration)
+        group.MultiplierGauge.TweenAnchoredPosition(group.MultiplierGaugeEndPos.AnchoredPosition, GaugeSweepDuration)
             .Snapped()
             .WithEase(Ease.Linear)
             .WithLoops(-1, LoopKind.PingPong)
             .OnRealTime()
-            .WhenUpdated(_onGaugeStep!);
+            .WhenUpdated(_onGaugeStep!)
+            .InSlot(_gaugeTween);
     }
 
     /// <summary>
@@ -461,15 +460,15 @@ public sealed partial class GameOverPanel : PanelView
     public void PlayScoreAnimation(int startValue, int endValue, Label textToUpdate, string prefix, Action? onScoreAnimationCompleted)
     {
         ArgumentNullException.ThrowIfNull(textToUpdate);
-        _scoreTween.Kill();
         _scoreText = textToUpdate;
         _scorePrefix = prefix ?? "";
         _scoreCompleted = onScoreAnimationCompleted;
-        _scoreTween = World.Tweens.IntTo(ReadScoreStart, _writeScore!, endValue, ScoreAnimationDuration, this)
+        World.Tweens.IntTo(ReadScoreStart, _writeScore!, endValue, ScoreAnimationDuration, this)
             .StartingAt(startValue)
             .WithEase(Ease.OutCubic)
             .OnRealTime()
-            .WhenDone(_onScoreCompleted!);
+            .WhenDone(_onScoreCompleted!)
+            .InSlot(_scoreTween);
     }
 
     /// <summary>Flies the coins to the coin bar; the reward is paid once, when the first coin lands.</summary>

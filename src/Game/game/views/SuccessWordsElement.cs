@@ -14,8 +14,7 @@ public sealed class SuccessWordsElement : Behaviour
     private static readonly string[] DefaultWords = { "Great", "Excellent", "Perfect", "Amazing", "VeryGood" };
 
     private readonly List<string> _successWords = new(DefaultWords);
-    private Tween _successWordTween;
-    private Tween _popTween;
+    private readonly TweenSlot _wordScale = new();
     private Action? _onStartAction;
     private Action? _onCompleteAction;
     private Action? _popStarted;
@@ -57,25 +56,25 @@ public sealed class SuccessWordsElement : Behaviour
         text.Transform.LocalScale = Vector3.Zero;
         text.GameObject.SetActive(true);
 
-        _successWordTween.Kill();
-        _popTween.Kill();
         text.Transform.KillTweens();
         _onStartAction = onStartAction;
         _onCompleteAction = onCompleteAction;
-        _popTween = text.Transform.TweenScale(Vector3.One, PopDuration)
+        text.Transform.TweenScale(Vector3.One, PopDuration)
             .WithEase(Ease.OutBack)
             .WhenStarted(_popStarted!)
-            .WhenDone(_popEnded!);
+            .WhenDone(_popEnded!)
+            .InSlot(_wordScale);
     }
 
     private void PopStarted() => _onStartAction?.Invoke();
 
     private void PopEnded()
     {
-        _successWordTween = SuccessWord!.Transform.TweenScale(Vector3.Zero, PopDuration)
+        SuccessWord!.Transform.TweenScale(Vector3.Zero, PopDuration)
             .WithEase(Ease.InBack)
             .WithDelay(HoldDuration)
-            .WhenDone(_shrinkEnded!);
+            .WhenDone(_shrinkEnded!)
+            .InSlot(_wordScale);
     }
 
     private void ShrinkEnded()

@@ -14,6 +14,9 @@ public static class CoroutineController
 
     public static KesLog Log { get; } = new("CoroutineController", DebugLevels.Warning);
 
+    /// <summary>The routine name of delayed calls made without a key.</summary>
+    public const string DelayedCallName = "DelayedCall";
+
     public static event Action<KesCoroutine>? CoroutineStarted;
 
     public static event Action<KesCoroutine, bool>? CoroutineFinished;
@@ -71,23 +74,27 @@ public static class CoroutineController
 
     public static void DoAfterGivenTime(float time, Action action, string? key = null, bool overrideIfExists = false, bool ignoreTimeScale = true)
     {
-        var routine = ignoreTimeScale ? WaitRealTime(time, action) : WaitGameTime(time, action);
-        if (key is null) CoroutineWorker.Instance.StartRoutine(routine);
+        var worker = CoroutineWorker.Instance;
+        var routine = DelayedCall.AfterTime(worker.DelayedCalls, time, ignoreTimeScale, action);
+        if (key is null) worker.StartDetachedRoutine(routine, DelayedCallName);
         else StartCoroutine(routine, key, overrideIfExists);
     }
 
     public static void DoAfterFixedUpdate(Action action, string? key = null, bool ignoreTimeScale = true)
     {
         float step = World.Current.Time.FixedStep;
-        var routine = ignoreTimeScale ? WaitRealTime(step, action) : WaitGameTime(step, action);
-        if (key is null) CoroutineWorker.Instance.StartRoutine(routine);
+        var worker = CoroutineWorker.Instance;
+        var routine = DelayedCall.AfterTime(worker.DelayedCalls, step, ignoreTimeScale, action);
+        if (key is null) worker.StartDetachedRoutine(routine, DelayedCallName);
         else RegisterReplacing(routine, key);
     }
 
     public static void DoAfterCondition(Func<bool> predicate, Action? action, string? key = null)
     {
-        var routine = WaitCondition(predicate, action);
-        if (key is null) CoroutineWorker.Instance.StartRoutine(routine);
+        ArgumentNullException.ThrowIfNull(predicate);
+        var worker = CoroutineWorker.Instance;
+        var routine = DelayedCall.AfterCondition(worker.DelayedCalls, predicate, action);
+        if (key is null) worker.StartDetachedRoutine(routine, DelayedCallName);
         else RegisterReplacing(routine, key);
     }
 
@@ -146,23 +153,5 @@ public static class CoroutineController
         if (!ReferenceEquals(registered, entry)) return;
         Coroutines.Remove(entry.Key);
         CoroutineFinished?.Invoke(entry, false);
-    }
-
-    private static IEnumerator WaitGameTime(float time, Action action)
-    {
-        yield return new WaitSeconds(time);
-        action();
-    }
-
-    private static IEnumerator WaitRealTime(float time, Action action)
-    {
-        yield return new WaitRealSeconds(time);
-        action();
-    }
-
-    private static IEnumerator WaitCondition(Func<bool> predicate, Action? action)
-    {
-        yield return new WaitUntil(predicate);
-        action?.Invoke();
     }
 }

@@ -13,6 +13,9 @@ public sealed class CoroutineWorker : Behaviour
     /// <summary>Keys of registered routines, kept in step with the runner's events.</summary>
     public List<string> ActiveCoroutines { get; } = new();
 
+    /// <summary>Delayed calls that have ended, ready to be handed out again.</summary>
+    internal Stack<DelayedCall> DelayedCalls { get; } = new();
+
     public static CoroutineWorker Instance
     {
         get

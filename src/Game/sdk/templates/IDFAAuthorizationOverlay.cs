@@ -25,7 +25,7 @@ public sealed class IDFAAuthorizationOverlay : OverlayView
     private RemoteString? _headerString;
     private RemoteString? _descriptionString;
     private IDFAAuthorizationOverlayParams? _params;
-    private Tween _glowTween;
+    private readonly TweenSlot _glowTween = new();
     private Color _initialGlowColor;
     private Action? _onLater;
     private Action? _onAllow;
@@ -143,10 +143,10 @@ public sealed class IDFAAuthorizationOverlay : OverlayView
         if (DescriptionText is not null) DescriptionText.Text = _descriptionString?.Value ?? DefaultDescription;
         if (GlowImage is not null)
         {
-            _glowTween.Kill();
-            _glowTween = GlowImage.TweenColor(_initialGlowColor.WithAlpha(0f), GlowDuration)
+            GlowImage.TweenColor(_initialGlowColor.WithAlpha(0f), GlowDuration)
                 .WithLoops(-1, LoopKind.PingPong)
-                .OnRealTime();
+                .OnRealTime()
+                .InSlot(_glowTween);
         }
     }
 

@@ -15,7 +15,7 @@ public sealed class KesButton : Behaviour, IPointerDownReceiver, IPointerUpRecei
     public const float PressedScale = 0.9f;
     public const float ScaleDuration = 0.2f;
 
-    private Tween _scaleTween;
+    private readonly TweenSlot _scaleTween = new();
 
     /// <summary>Raised for every click the button makes; the game's click sound listens here.</summary>
     public static event Action<KesButton>? AnyClicked;
@@ -88,7 +88,6 @@ public sealed class KesButton : Behaviour, IPointerDownReceiver, IPointerUpRecei
 
     private void ScaleTo(float scale)
     {
-        _scaleTween.Kill();
-        _scaleTween = Transform.TweenScale(scale, ScaleDuration).OnRealTime();
+        Transform.TweenScale(scale, ScaleDuration).OnRealTime().InSlot(_scaleTween);
     }
 }

@@ -15,9 +15,9 @@ public sealed class SliderButton : Behaviour, IPointerClickReceiver
     public const float KnobDuration = 0.5f;
     public const float FillDuration = 0.58f;
 
-    private Tween _enabledKnobTween;
-    private Tween _disabledKnobTween;
-    private Tween _fillTween;
+    private readonly TweenSlot _enabledKnobTween = new();
+    private readonly TweenSlot _disabledKnobTween = new();
+    private readonly TweenSlot _fillTween = new();
 
     /// <summary>The filled picture whose fill amount shows the state.</summary>
     public Picture? ActiveImage { get; set; }
@@ -85,10 +85,10 @@ public sealed class SliderButton : Behaviour, IPointerClickReceiver
         }
         if (marker is not null)
         {
-            if (EnabledKnob.IsAlive()) _enabledKnobTween = EnabledKnob!.Transform.TweenPositionX(marker.Position.X, KnobDuration).OnRealTime();
-            if (DisabledKnob.IsAlive()) _disabledKnobTween = DisabledKnob!.Transform.TweenPositionX(marker.Position.X, KnobDuration).OnRealTime();
+            if (EnabledKnob.IsAlive()) EnabledKnob!.Transform.TweenPositionX(marker.Position.X, KnobDuration).OnRealTime().InSlot(_enabledKnobTween);
+            if (DisabledKnob.IsAlive()) DisabledKnob!.Transform.TweenPositionX(marker.Position.X, KnobDuration).OnRealTime().InSlot(_disabledKnobTween);
         }
-        if (ActiveImage.IsAlive()) _fillTween = ActiveImage!.TweenFillAmount(fill, FillDuration).OnRealTime();
+        if (ActiveImage.IsAlive()) ActiveImage!.TweenFillAmount(fill, FillDuration).OnRealTime().InSlot(_fillTween);
     }
 
     /// <summary>Shows the knob of the state and raises the events.</summary>

@@ -8,17 +8,17 @@ namespace Zovanteer.Game;
 /// </summary>
 public sealed class CoinPoolingController : Behaviour
 {
-    private readonly List<Template> _spawnPrefabList = new();
     private readonly InstancePool<CoinBehaviour> _pool;
 
     public CoinPoolingController() =>
-        _pool = new InstancePool<CoinBehaviour>(CreateCoin, static coin => coin.GameObject, "the coin pool");
+        _pool = new InstancePool<CoinBehaviour>(this, CoinOf, coin => coin.Initialize(this, CoinTargetObject), static coin => coin.GameObject,
+            "the coin pool", "coin templates");
 
-    public event Action<CoinBehaviour>? ObjectAdded;
-    public event Action<CoinBehaviour>? ObjectRemoved;
+    public event Action<CoinBehaviour>? ObjectAdded { add => _pool.Added += value; remove => _pool.Added -= value; }
+    public event Action<CoinBehaviour>? ObjectRemoved { add => _pool.Removed += value; remove => _pool.Removed -= value; }
 
     /// <summary>Coin templates; each new coin is made from one of them, picked at random.</summary>
-    public List<Template> SpawnPrefabList => _spawnPrefabList;
+    public List<Template> SpawnPrefabList => _pool.Templates;
 
     /// <summary>Coins made when the pool is created.</summary>
     public int StartPoolNumber
@@ -51,23 +51,13 @@ public sealed class CoinPoolingController : Behaviour
     public CoinBehaviour InstantiateItem() => _pool.AddNew();
 
     /// <summary>A coin from the pool, refilling it first when it is dry.</summary>
-    public CoinBehaviour Getitem()
-    {
-        var coin = _pool.Take();
-        ObjectAdded?.Invoke(coin);
-        return coin;
-    }
+    public CoinBehaviour Getitem() => _pool.Take();
 
     /// <summary>Takes the first waiting coin out of the pool and activates it.</summary>
     public CoinBehaviour GetPoolItem() => _pool.TakeWaiting();
 
     /// <summary>Takes a coin back; giving one back twice keeps a single entry.</summary>
-    public void RemoveItem(CoinBehaviour item)
-    {
-        ArgumentNullException.ThrowIfNull(item);
-        ObjectRemoved?.Invoke(item);
-        _pool.Return(item, Transform);
-    }
+    public void RemoveItem(CoinBehaviour item) => _pool.Return(item);
 
     /// <summary>True while at least one coin waits in the pool.</summary>
     public bool IsPoolItem() => _pool.HasWaiting;
@@ -84,20 +74,10 @@ public sealed class CoinPoolingController : Behaviour
     /// </summary>
     protected override void OnDestroyed() => _pool.DestroyActive();
 
-    private CoinBehaviour CreateCoin()
+    private static CoinBehaviour CoinOf(GameObject instance, Template template)
     {
-        if (_spawnPrefabList.Count == 0)
-            throw new InvalidOperationException($"The coin pool '{GameObject.Name}' has no coin templates; add at least one to {nameof(SpawnPrefabList)}.");
-        var template = _spawnPrefabList[World.Random.Range(0, _spawnPrefabList.Count)];
-        var instance = World.Instantiate(template, null, System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity);
-        if (!instance.TryGet<CoinBehaviour>(out var coin))
-        {
-            instance.Destroy();
-            throw new InvalidOperationException($"The coin template '{template.Name}' has no {nameof(CoinBehaviour)} on its root.");
-        }
-        instance.Transform.SetParent(Transform, keepWorld: true);
-        coin.Initialize(this, CoinTargetObject);
-        instance.SetActive(false);
-        return coin;
+        if (instance.TryGet<CoinBehaviour>(out var coin)) return coin;
+        instance.Destroy();
+        throw new InvalidOperationException($"The coin template '{template.Name}' has no {nameof(CoinBehaviour)} on its root.");
     }
 }

@@ -15,7 +15,7 @@ public sealed class HoldTutorial : TutorialBase
 
     private readonly Action<Vector2> _onPointerDown;
     private bool _listening;
-    private Sequence _sequence;
+    private readonly TweenSlot _sequence = new();
 
     public HoldTutorial() => _onPointerDown = PointerDown;
 
@@ -31,18 +31,18 @@ public sealed class HoldTutorial : TutorialBase
         if (HandImage is null) return;
         HandImage.LocalScale = InitialScale;
         float t = 1f / ValidSpeed(speedMultiplier);
-        _sequence.Kill();
-        _sequence = World.Tweens.NewSequence(HandImage)
-            .Append(HandImage.TweenScale(InitialScale * PressScale, PressSeconds * t).WithEase(Ease.Linear));
+        var sequence = World.Tweens.NewSequence(HandImage)
+            .Append(HandImage.TweenScale(InitialScale * PressScale, PressSeconds * t).WithEase(Ease.Linear))
+            .InSlot(_sequence);
         if (HoldPoint is not null)
         {
             HoldPoint.LocalScale = InitialScale;
-            _sequence.Append(HoldPoint.TweenScale(InitialScale * RingScale, PressSeconds * t).WithEase(Ease.Linear));
+            sequence.Append(HoldPoint.TweenScale(InitialScale * RingScale, PressSeconds * t).WithEase(Ease.Linear));
         }
-        _sequence.Append(HandImage.TweenScale(InitialScale, ReleaseSeconds * t).WithEase(Ease.Linear).WithDelay(ReleaseDelay));
+        sequence.Append(HandImage.TweenScale(InitialScale, ReleaseSeconds * t).WithEase(Ease.Linear).WithDelay(ReleaseDelay));
         if (HoldPoint is not null)
-            _sequence.Join(HoldPoint.TweenScale(InitialScale, ReleaseSeconds * t).WithEase(Ease.Linear).WithDelay(ReleaseDelay));
-        _sequence.WithLoops(-1, LoopKind.Restart);
+            sequence.Join(HoldPoint.TweenScale(InitialScale, ReleaseSeconds * t).WithEase(Ease.Linear).WithDelay(ReleaseDelay));
+        sequence.WithLoops(-1, LoopKind.Restart);
     }
 
     public void PointerDown(Vector2 position)

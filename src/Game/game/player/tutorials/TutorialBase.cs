@@ -15,8 +15,22 @@ public abstract class TutorialBase : Behaviour
     public Label? Text { get; set; }
     public float SpeedMultiplier { get; set; } = 1f;
 
+    private readonly Func<bool> _isDone;
+    private readonly Action _close;
+    private Action? _onComplete;
+
+    protected TutorialBase()
+    {
+        // A destroyed tutorial can never be clicked; closing it keeps the controller from waiting for ever.
+        _isDone = () => IsClicked || !IsAlive;
+        _close = Close;
+    }
+
     /// <summary>Set by the gesture or a stop; the completion runs at the routine runner's next check.</summary>
     public bool IsClicked { get; set; }
+
+    /// <summary>Hears the tutorial close, before the completion it was shown with (the controller's bookkeeping).</summary>
+    internal Action<TutorialBase>? Closed { get; set; }
 
     /// <summary>Shows the tutorial; an empty <paramref name="text"/> keeps the label's own text.</summary>
     public virtual void Animate(Action? onComplete, string? text, float speedMultiplier)
@@ -25,8 +39,8 @@ public abstract class TutorialBase : Behaviour
         GameObject.SetActive(true);
         SpeedMultiplier = speedMultiplier;
         if (!string.IsNullOrEmpty(text) && Text is not null) Text.Text = text;
-        // A destroyed tutorial can never be clicked; closing it keeps the controller from waiting for ever.
-        CoroutineController.DoAfterCondition(() => IsClicked || !IsAlive, () => Close(onComplete));
+        _onComplete = onComplete;
+        CoroutineController.DoAfterCondition(_isDone, _close);
     }
 
     public virtual void OnFinish() => IsClicked = true;
@@ -36,14 +50,17 @@ public abstract class TutorialBase : Behaviour
     {
     }
 
-    private void Close(Action? onComplete)
+    private void Close()
     {
+        var onComplete = _onComplete;
+        _onComplete = null;
         if (IsAlive)
         {
             OnClosing();
             GameObject.SetActive(false);
             HandImage?.KillTweens(complete: true);
         }
+        Closed?.Invoke(this);
         onComplete?.Invoke();
     }
 }

@@ -22,6 +22,8 @@ public sealed class TutorialController : SingletonBehaviour<TutorialController>
     /// Shows the tutorial of <paramref name="type"/>; <paramref name="onComplete"/> runs once it has closed. A
     /// request while another tutorial runs, or for a type without a tutorial, is dropped with an error.
     /// </summary>
+    private Action<TutorialBase>? _onTutorialClosed;
+
     public void Play(TutorialType type, Action? onComplete = null, string text = "", float speedMultiplier = 1f)
     {
         if (ActiveTutorial is not null)
@@ -35,11 +37,13 @@ public sealed class TutorialController : SingletonBehaviour<TutorialController>
             return;
         }
         ActiveTutorial = tutorial;
-        tutorial.Animate(() =>
-        {
-            if (ReferenceEquals(ActiveTutorial, tutorial)) ActiveTutorial = null;
-            onComplete?.Invoke();
-        }, text, speedMultiplier);
+        tutorial.Closed = _onTutorialClosed ??= OnTutorialClosed;
+        tutorial.Animate(onComplete, text, speedMultiplier);
+    }
+
+    private void OnTutorialClosed(TutorialBase tutorial)
+    {
+        if (ReferenceEquals(ActiveTutorial, tutorial)) ActiveTutorial = null;
     }
 
     /// <summary>Ends the running tutorial at the next check, as if the player had made the gesture.</summary>

@@ -15,7 +15,7 @@ public abstract class OverlayView : ContentBase
     public const float CloseDuration = 0.2f;
     public const float HiddenScale = 0.3f;
 
-    private Tween _scaleTween;
+    private readonly TweenSlot _scaleTween = new();
     private Action? _closeButtonClicked;
     private Action? _finishOpening;
     private Action? _finishClosing;
@@ -44,10 +44,11 @@ public abstract class OverlayView : ContentBase
             return;
         }
         Transform.LocalScale = new Vector3(HiddenScale);
-        _scaleTween = Transform.TweenScale(Vector3.One, OpenDuration)
+        Transform.TweenScale(Vector3.One, OpenDuration)
             .WithEase(Ease.OutBack)
             .OnRealTime()
-            .WhenDone(_finishOpening ??= FinishOpening);
+            .WhenDone(_finishOpening ??= FinishOpening)
+            .InSlot(_scaleTween);
     }
 
     public void CloseOverlay() => Close();
@@ -73,10 +74,11 @@ public abstract class OverlayView : ContentBase
             FinishClosing();
             return;
         }
-        _scaleTween = Transform.TweenScale(HiddenScale, CloseDuration)
+        Transform.TweenScale(HiddenScale, CloseDuration)
             .WithEase(Ease.InBack)
             .OnRealTime()
-            .WhenDone(_finishClosing ??= FinishClosing);
+            .WhenDone(_finishClosing ??= FinishClosing)
+            .InSlot(_scaleTween);
     }
 
     protected virtual void SetCloseButtonVisibility(bool willBeOpened)

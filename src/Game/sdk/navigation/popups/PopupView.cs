@@ -15,7 +15,7 @@ public abstract class PopupView : ContentBase
     public const float CloseDuration = 0.2f;
     public const float HiddenScale = 0.3f;
 
-    private Tween _scaleTween;
+    private readonly TweenSlot _scaleTween = new();
     private Action? _closeButtonClicked;
     private Action? _finishOpening;
     private Action? _finishClosing;
@@ -87,20 +87,20 @@ public abstract class PopupView : ContentBase
     /// <summary>Grows from the current scale (a popup that closed animated grows again from 0.3), on real time.</summary>
     protected virtual void OpeningAnimation()
     {
-        _scaleTween.Kill();
-        _scaleTween = Transform.TweenScale(Vector3.One, OpenDuration)
+        Transform.TweenScale(Vector3.One, OpenDuration)
             .WithEase(Ease.OutBack)
             .OnRealTime()
-            .WhenDone(_finishOpening ??= FinishOpening);
+            .WhenDone(_finishOpening ??= FinishOpening)
+            .InSlot(_scaleTween);
     }
 
     protected virtual void ClosingAnimation()
     {
-        _scaleTween.Kill();
-        _scaleTween = Transform.TweenScale(HiddenScale, CloseDuration)
+        Transform.TweenScale(HiddenScale, CloseDuration)
             .WithEase(Ease.InBack)
             .OnRealTime()
-            .WhenDone(_finishClosing ??= FinishClosing);
+            .WhenDone(_finishClosing ??= FinishClosing)
+            .InSlot(_scaleTween);
     }
 
     protected virtual void SetCloseButtonVisibility(bool willBeOpened)
