@@ -86,6 +86,8 @@ public static class AppRunner
             Seed = seed,
             Uncapped = options.Uncapped,
             Antialiasing = options.Antialiasing,
+            CountLayers = options.Overdraw,
+            FixedStep = options.FixedStep,
             DataDirectory = options.DataDirectory,
             Mute = options.Mute,
             EchoInfoLog = options.Log,
@@ -154,7 +156,10 @@ public static class AppRunner
             return ExitCodes.Failure;
         }
         if (options.Frames is not null && options.ScreenshotPath is null && !waitForClick)
+        {
             Console.WriteLine(run.BenchmarkLine(ui.LastItemCount, meshCount));
+            if (options.Overdraw) Console.WriteLine(LayerStats.Summary());
+        }
         return ExitCodes.Success;
     }
 

@@ -146,6 +146,39 @@ public abstract class EndpointTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task A_batch_with_repeated_keys_stores_what_its_writes_one_after_another_would()
+    {
+        // Writes of one batch share multi-row statements; a key that comes again must still apply after its first row.
+        var store = _t.Server.Store;
+        static DeviceReport Device(string id, string model, string? advertiserId = null) => new(id, 2, "en", model, "Linux", "1.3", 0, advertiserId);
+        var players = await store.WriteBatchAsync([
+            new SeenPlayerWrite(1, Device("dev-repeated", "First", "ad-1"), 1000, _ => null),
+            new SeenPlayerWrite(1, Device("dev-neighbour", "Other"), 1000, _ => null),
+            new SeenPlayerWrite(1, Device("dev-repeated", "Second"), 2000, _ => null),
+        ]);
+        Assert.Equal(players[0].Id, players[2].Id);
+        Assert.NotEqual(players[0].Id, players[1].Id);
+        var player = await store.FindPlayerAsync(players[0].Id);
+        Assert.Equal(("Second", "ad-1", 1000L, 2000L), (player!.DeviceModel, player.AdvertiserId, player.FirstSeenMs, player.LastSeenMs));
+
+        var id = players[0].Id;
+        var manySteps = Enumerable.Range(1, 40).Select(i => new ProgressRecord($"S{i:00}", 1, 10, 1)).ToList(); // more rows than one statement takes
+        await store.WriteBatchAsync([
+            new AddProgressWrite(id, [new("L001", 1, 10, 1), new("L001", 2, 20, 1)], 3000),
+            new AddProgressWrite(id, manySteps, 3000),
+            new AddProgressWrite(id, [new("L001", 4, 40, 1), new("L001", 1, 5, 0)], 3000),
+            new AddSessionEntriesWrite(id, [new("k-1", 30, "{}"), new("k-2", 40, "{}")], 3000),
+            new AddSessionEntriesWrite(id, [new("k-1", 99, "{}")], 3000),
+        ]);
+        var progress = await store.ListProgressAsync(id);
+        Assert.Equal(42, progress.Count);
+        Assert.Equal([new ProgressTotal("L001", 0, 1, 5), new ProgressTotal("L001", 1, 7, 70)], progress.Take(2));
+        Assert.All(progress.Skip(2), p => Assert.Equal((1, 1L, 10L), (p.Status, p.StepCount, p.StepDuration)));
+        Assert.Equal(["k-1", "k-2"], await store.ListSessionKeysAsync(id));
+        Assert.Equal(2, (await store.CountAsync(1)).SessionEntries);
+    }
+
+    [Fact]
     public async Task Session_entries_are_stored_once_by_key_and_confirmed_keys_once()
     {
         var player = await _t.InitializeAsync("dev-session");

@@ -37,6 +37,12 @@ public sealed record AppOptions
     /// <summary>Multisampling: true with --msaa, false with --no-msaa; null lets the graphics driver decide (off on software GL).</summary>
     public bool? Antialiasing { get; init; }
 
+    /// <summary>Each frame moves the game on by 1/60 s whatever the real time (--fixed-step).</summary>
+    public bool FixedStep { get; init; }
+
+    /// <summary>With --frames: also count each layer's fragments, draw calls and time (--overdraw).</summary>
+    public bool Overdraw { get; init; }
+
     /// <summary>Skip the sound device.</summary>
     public bool Mute { get; init; }
 

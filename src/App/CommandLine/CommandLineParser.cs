@@ -110,6 +110,14 @@ public static class CommandLineParser
                     options = options with { Antialiasing = true };
                     error = NoValue(name, inlineValue);
                     break;
+                case "--fixed-step":
+                    options = options with { FixedStep = true };
+                    error = NoValue(name, inlineValue);
+                    break;
+                case "--overdraw":
+                    options = options with { Overdraw = true };
+                    error = NoValue(name, inlineValue);
+                    break;
                 case "--mute":
                     options = options with { Mute = true };
                     error = NoValue(name, inlineValue);
@@ -247,6 +255,10 @@ public static class CommandLineParser
         if (options.Help) return new ParseResult(options, null);
         if (options.ScreenshotPath is not null && options.Frames is null)
             return new ParseResult(null, "--screenshot needs --frames N to say which frame to capture.");
+        if (options.FixedStep && options.Headless)
+            return new ParseResult(null, "--fixed-step is for the window: --headless always steps 1/60 s.");
+        if (options.Overdraw && (options.Frames is null || options.ScreenshotPath is not null || options.Headless))
+            return new ParseResult(null, "--overdraw goes with --frames N in the window (and no --screenshot): it prints its counts at the end.");
         if (options.Headless && !options.Autoplay)
             return new ParseResult(null, "--headless needs --autoplay: without a window nobody else can play.");
         if (options.Headless && options.Frames is not null)

@@ -27,6 +27,7 @@ public sealed class DesktopHost : IDisposable
     private readonly Action _renderCallback;
     private readonly Stopwatch _clock = new();
     private readonly bool _uncapped;
+    private readonly bool _fixedStep;
     private bool _focused = true;
     private bool _minimised;
     private int _appliedFrameRate = int.MinValue;
@@ -46,6 +47,7 @@ public sealed class DesktopHost : IDisposable
         if (problem is not null) throw new InvalidOperationException(problem);
 
         _uncapped = options.Uncapped;
+        _fixedStep = options.FixedStep;
         _core = new HostCore(options.Seed, world =>
         {
             world.Log.AddSink(options.EchoInfoLog ? WriteLogLine : WriteProblemLine);
@@ -70,6 +72,8 @@ public sealed class DesktopHost : IDisposable
             OpenWindow(options, antialias);
         }
         Multisampling = antialias;
+        DrawTarget.Multisampled = antialias;
+        if (options.CountLayers && LayerStats.Enable() is { } noCounts) throw new InvalidOperationException("The layers cannot be counted: " + noCounts + ".");
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(120, 200);
         FitWindowToMonitor(options.Width, options.Height);
@@ -162,7 +166,7 @@ public sealed class DesktopHost : IDisposable
             ReportWindowState();
 
             double now = _clock.Elapsed.TotalSeconds;
-            float delta = FrameCount == 0 ? 1f / 60f : (float)(now - last);
+            float delta = FrameCount == 0 || _fixedStep ? 1f / 60f : (float)(now - last);
             if (FrameCount > 0) FrameTimes.Record(now - last);
             last = now;
 
@@ -196,12 +200,19 @@ public sealed class DesktopHost : IDisposable
         // Drawing comes while this frame's key edges are still set; the switch takes effect from the next frame.
         HandleFullScreenKeys();
         var viewport = _viewport;
-        if (viewport.HasBars) Backdrop.Draw(World, viewport);
+        LayerStats.ScreenPixels = (long)viewport.Width * viewport.Height;
+        if (viewport.HasBars)
+        {
+            LayerStats.Begin(DrawLayer.Backdrop);
+            Backdrop.Draw(World, viewport);
+            LayerStats.End();
+        }
         BeginViewport(viewport);
         int width = viewport.Width, height = viewport.Height;
         int i = _frameScaler.DrawScaled(_renderers, World, viewport, Screen.RenderScale);
         for (; i < _renderers.Count; i++) _renderers[i].Render(World, width, height);
         EndViewport(viewport);
+        LayerStats.EndFrame();
         long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
         LastRenderSeconds = Stopwatch.GetElapsedTime(start).TotalSeconds;
         if (FrameCount >= RenderAllocationWarmUpFrames) RenderAllocations = new AllocationCount(RenderAllocations.Bytes + allocated, RenderAllocations.Frames + 1);
@@ -346,6 +357,7 @@ public sealed class DesktopHost : IDisposable
         if (_closed) return;
         _closed = true;
         _core.NotifyQuit();
+        LayerStats.Disable();
         Audio.Dispose();
         _frameScaler.Dispose();
         _inputFeeder.Dispose();

@@ -21,6 +21,15 @@ public sealed class DesktopHostOptions
     /// </summary>
     public bool? Antialiasing { get; init; }
 
+    /// <summary>
+    /// Each frame moves the world on by 1/60 s whatever the real time, so a run with one seed draws the same
+    /// frames every time (screenshots that compare; the frame times are still measured).
+    /// </summary>
+    public bool FixedStep { get; init; }
+
+    /// <summary>Counts each layer's fragments, draw calls and time (<see cref="Rendering.LayerStats"/>); slows the frame.</summary>
+    public bool CountLayers { get; init; }
+
     /// <summary>Informational log lines go to standard error too (warnings and errors always do).</summary>
     public bool EchoInfoLog { get; init; }
 

@@ -4,4 +4,7 @@ namespace Zovanteer.Engine.Desktop.Rendering;
 public static class DrawTarget
 {
     public static ViewportRect Viewport { get; internal set; }
+
+    /// <summary>Whether the window draws with several samples per pixel (set by the host when it opens the window).</summary>
+    public static bool Multisampled { get; internal set; }
 }

@@ -3,7 +3,7 @@ using EngineMesh = Zovanteer.Engine.Rendering.Mesh;
 
 namespace Zovanteer.Engine.Desktop.Rendering;
 
-/// <summary>The view's six planes, for skipping meshes whose bounding sphere lies wholly outside.</summary>
+/// <summary>The view's six planes, for skipping meshes whose bounding sphere lies wholly outside (or that are shrunk to a point).</summary>
 internal sealed class Frustum
 {
     private readonly Vector4[] _planes = new Vector4[6];
@@ -30,6 +30,8 @@ internal sealed class Frustum
         Vector3 centre = Vector3.Transform(localCentre, world);
         float scale = MathF.Sqrt(MathF.Max(new Vector3(world.M11, world.M12, world.M13).LengthSquared(),
             MathF.Max(new Vector3(world.M21, world.M22, world.M23).LengthSquared(), new Vector3(world.M31, world.M32, world.M33).LengthSquared())));
+        // A mesh shrunk to a point (hidden by a zero scale) covers no pixel.
+        if (scale == 0f) return false;
         float radius = localRadius * scale;
         for (int i = 0; i < 6; i++)
         {

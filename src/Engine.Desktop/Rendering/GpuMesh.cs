@@ -165,6 +165,7 @@ internal sealed unsafe class GpuMesh : IDisposable
         Rlgl.EnableVertexArray(_vao);
         EnsureInstanceCapacity(count);
         fixed (float* data = Staging) Rlgl.UpdateVertexBuffer(_instanceVbo, data, count * InstanceStride, 0);
+        LayerStats.CountDraw((long)_drawCount * count);
         if (_indexed) Rlgl.DrawVertexArrayElementsInstanced(0, _drawCount, null, count);
         else Rlgl.DrawVertexArrayInstanced(0, _drawCount, count);
         Rlgl.DisableVertexArray();

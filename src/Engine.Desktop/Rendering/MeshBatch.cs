@@ -60,8 +60,37 @@ internal sealed unsafe class MeshBatch : IDisposable
 
     public int VerticesThisFrame { get; private set; }
 
-    public void Begin()
+    /// <summary>Triangles left out this frame as facing away from the camera.</summary>
+    public int CulledTrianglesThisFrame { get; private set; }
+
+    private Vector4 _clipX, _clipY, _clipW;
+    private float _culledSign;
+    private float _halfWidth, _halfHeight;
+
+    // Per mesh being added: each vertex's world position, its clip-space x, y and w (for the facing test of
+    // its triangles), and its place in the chunk once a kept triangle uses it (−1 before).
+    private readonly Vector3[] _world = new Vector3[MaxMergedVertices];
+    private readonly Vector3[] _clip = new Vector3[MaxMergedVertices];
+    private readonly int[] _slot = new int[MaxMergedVertices];
+
+    /// <summary>
+    /// Starts a frame's batch. Triangles that GL would cull as facing away are left out here already: software
+    /// GL shades, clips and sets up every triangle it is given before it culls, and half of a closed shape faces away.
+    /// With the render target's size given (one sample per pixel, no multisampling), a triangle whose screen
+    /// bounds hold no pixel centre is left out too: it would make no fragment, yet costs GL its set-up.
+    /// </summary>
+    /// <param name="viewProjection">The frame's OpenGL-style view-projection (row vectors; clip −w..w).</param>
+    /// <param name="keepsCounterClockwise">Whether GL keeps triangles that wind counter-clockwise on the screen (it culls back faces) or clockwise ones (it culls front faces).</param>
+    /// <param name="pixelsWide">The render target's width in pixels, for the pixel-centre test; 0 leaves it off.</param>
+    /// <param name="pixelsHigh">The render target's height in pixels.</param>
+    public void Begin(in Matrix4x4 viewProjection, bool keepsCounterClockwise, int pixelsWide = 0, int pixelsHigh = 0)
     {
+        _halfWidth = pixelsWide * 0.5f;
+        _halfHeight = pixelsHigh * 0.5f;
+        _clipX = new Vector4(viewProjection.M11, viewProjection.M21, viewProjection.M31, viewProjection.M41);
+        _clipY = new Vector4(viewProjection.M12, viewProjection.M22, viewProjection.M32, viewProjection.M42);
+        _clipW = new Vector4(viewProjection.M14, viewProjection.M24, viewProjection.M34, viewProjection.M44);
+        _culledSign = keepsCounterClockwise ? -1f : 1f;
         for (int i = 0; i < _chunks.Count; i++)
         {
             _chunks[i].VertexCount = 0;
@@ -69,18 +98,88 @@ internal sealed unsafe class MeshBatch : IDisposable
         }
         _current = 0;
         VerticesThisFrame = 0;
+        CulledTrianglesThisFrame = 0;
     }
 
     /// <summary>Adds a mesh at a world matrix with its material packed as bytes.</summary>
     public void Add(EngineMesh mesh, in Matrix4x4 world, uint color, uint material)
     {
         var positions = mesh.PositionArray;
-        var normals = mesh.NormalArray;
         var indices = mesh.IndexArray;
         int vertexCount = positions.Length;
         if (vertexCount == 0 || vertexCount > ChunkVertices) return;
 
         var chunk = ChunkWithRoom(vertexCount, indices.Length);
+        if (vertexCount <= MaxMergedVertices) AddFacingTriangles(chunk, mesh, world, color, material);
+        else AddAll(chunk, mesh, world, color, material);
+    }
+
+    /// <summary>
+    /// The triangles GL would keep, with only the vertices they use: the vertex stage of software GL runs over
+    /// every vertex in a draw's index range, used or not.
+    /// </summary>
+    private void AddFacingTriangles(Chunk chunk, EngineMesh mesh, in Matrix4x4 world, uint color, uint material)
+    {
+        var positions = mesh.PositionArray;
+        var normals = mesh.NormalArray;
+        var indices = mesh.IndexArray;
+        int vertexCount = positions.Length;
+        for (int i = 0; i < vertexCount; i++)
+        {
+            Vector3 p = Vector3.Transform(positions[i], world);
+            _world[i] = p;
+            var h = new Vector4(p, 1f);
+            _clip[i] = new Vector3(Vector4.Dot(h, _clipX), Vector4.Dot(h, _clipY), Vector4.Dot(h, _clipW));
+            _slot[i] = -1;
+        }
+
+        var normalMatrix = NormalMatrix(world);
+        var vertices = chunk.Vertices;
+        var target = chunk.Indices;
+        int written = chunk.IndexCount;
+        int nextVertex = chunk.VertexCount;
+        int last = indices.Length - indices.Length % 3;
+        for (int i = 0; i < last; i += 3)
+        {
+            int a = indices[i], b = indices[i + 1], c = indices[i + 2];
+            if (FacesAway(_clip[a], _clip[b], _clip[c]) || (_halfWidth > 0f && MissesPixelCentres(_clip[a], _clip[b], _clip[c])))
+            {
+                CulledTrianglesThisFrame++;
+                continue;
+            }
+            target[written] = Slot(a);
+            target[written + 1] = Slot(b);
+            target[written + 2] = Slot(c);
+            written += 3;
+        }
+        VerticesThisFrame += nextVertex - chunk.VertexCount;
+        chunk.VertexCount = nextVertex;
+        chunk.IndexCount = written;
+
+        // The vertex's place in the chunk, written on its first use.
+        ushort Slot(int index)
+        {
+            int slot = _slot[index];
+            if (slot < 0)
+            {
+                slot = _slot[index] = nextVertex++;
+                ref var v = ref vertices[slot];
+                v.Position = _world[index];
+                v.Normal = Vector3.TransformNormal(normals[index], normalMatrix);
+                v.Color = color;
+                v.Material = material;
+            }
+            return (ushort)slot;
+        }
+    }
+
+    /// <summary>A mesh too large for the facing test, as it is (GL culls).</summary>
+    private void AddAll(Chunk chunk, EngineMesh mesh, in Matrix4x4 world, uint color, uint material)
+    {
+        var positions = mesh.PositionArray;
+        var normals = mesh.NormalArray;
+        var indices = mesh.IndexArray;
+        int vertexCount = positions.Length;
         int baseVertex = chunk.VertexCount;
         var normalMatrix = NormalMatrix(world);
         var vertices = chunk.Vertices;
@@ -100,6 +199,50 @@ internal sealed unsafe class MeshBatch : IDisposable
         VerticesThisFrame += vertexCount;
     }
 
+    /// <summary>
+    /// Whether GL would cull the triangle: its winding on the screen is the culled one. The sign of the
+    /// determinant of the corners' clip x, y, w is the sign of the screen area when all corners lie in front of
+    /// the camera; a triangle crossing the camera plane, or one too thin for the sign to be sure, is left to GL.
+    /// </summary>
+    private bool FacesAway(in Vector3 p, in Vector3 q, in Vector3 r)
+    {
+        if (p.Z <= 0f || q.Z <= 0f || r.Z <= 0f) return false;
+        // In double: the products cancel, and a float determinant of a small triangle would be mostly rounding.
+        double px = p.X, py = p.Y, pw = p.Z, qx = q.X, qy = q.Y, qw = q.Z, rx = r.X, ry = r.Y, rw = r.Z;
+        double det = px * (qy * rw - ry * qw) - py * (qx * rw - rx * qw) + pw * (qx * ry - rx * qy);
+        return det * _culledSign > SureAreaInClipUnits * pw * qw * rw;
+    }
+
+    /// <summary>
+    /// Whether the triangle's bounds on the screen hold no pixel centre (so it covers none). Corners behind the
+    /// camera plane leave it to GL. The bounds are widened by a sixteenth of a pixel, far more than GL's snapping
+    /// of corners to its sub-pixel grid and the rounding here.
+    /// </summary>
+    private bool MissesPixelCentres(in Vector3 p, in Vector3 q, in Vector3 r)
+    {
+        if (p.Z <= 0f || q.Z <= 0f || r.Z <= 0f) return false;
+        float px = (p.X / p.Z + 1f) * _halfWidth, qx = (q.X / q.Z + 1f) * _halfWidth, rx = (r.X / r.Z + 1f) * _halfWidth;
+        if (NoCentreBetween(MathF.Min(px, MathF.Min(qx, rx)), MathF.Max(px, MathF.Max(qx, rx)))) return true;
+        float py = (p.Y / p.Z + 1f) * _halfHeight, qy = (q.Y / q.Z + 1f) * _halfHeight, ry = (r.Y / r.Z + 1f) * _halfHeight;
+        return NoCentreBetween(MathF.Min(py, MathF.Min(qy, ry)), MathF.Max(py, MathF.Max(qy, ry)));
+    }
+
+    /// <summary>Whether no k + ½ lies within [low, high], widened by <see cref="CentreMargin"/>.</summary>
+    private static bool NoCentreBetween(float low, float high)
+    {
+        // The first centre at or above low − margin is ceil(low − margin − ½) + ½.
+        float first = MathF.Ceiling(low - CentreMargin - 0.5f) + 0.5f;
+        return first > high + CentreMargin;
+    }
+
+    private const float CentreMargin = 1f / 16f;
+
+    /// <summary>
+    /// Twice the screen area (in normalised device units; the view is 2 × 2) below which the facing is left to GL:
+    /// about a thousandth of a pixel, well above the rounding of the corners' clip coordinates.
+    /// </summary>
+    private const double SureAreaInClipUnits = 1e-8;
+
     /// <summary>Uploads and draws what was added, with the batched lighting program enabled.</summary>
     public void Draw()
     {
@@ -111,6 +254,7 @@ internal sealed unsafe class MeshBatch : IDisposable
             Rlgl.EnableVertexArray(chunk.Vao);
             fixed (BatchVertex* v = chunk.Vertices) Rlgl.UpdateVertexBuffer(chunk.Vbo, v, chunk.VertexCount * sizeof(BatchVertex), 0);
             fixed (ushort* ix = chunk.Indices) Rlgl.UpdateVertexBufferElements(chunk.Ibo, ix, chunk.IndexCount * sizeof(ushort), 0);
+            LayerStats.CountDraw(chunk.IndexCount);
             Rlgl.DrawVertexArrayElements(0, chunk.IndexCount, null);
             Rlgl.DisableVertexArray();
         }

@@ -8,8 +8,8 @@ using EngineColor = Zovanteer.Engine.Maths.Color;
 namespace Zovanteer.Engine.Desktop.Rendering;
 
 /// <summary>
-/// Draws a world's render scene: the sky gradient, lit meshes (small ones merged into a few draws per frame,
-/// large ones uploaded once and instanced; opaque first, then the see-through ones; outside the view culled), lines and ropes as camera-facing ribbons, and particles as camera-facing quads.
+/// Draws a world's render scene: lit meshes (small ones merged into a few draws per frame, large ones uploaded
+/// once and instanced; opaque first, then the sky gradient behind them, then the see-through ones; outside the view culled), lines and ropes as camera-facing ribbons, and particles as camera-facing quads.
 /// </summary>
 public sealed class SceneRenderer : IFrameRenderer, IDisposable
 {
@@ -47,10 +47,14 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
         VisibleMeshCount = 0;
         var scene = RenderScene.Of(world);
         var sky = scene.Sky;
-        SkyDrawer.Draw(sky, screenWidth, screenHeight);
-
         var camera = scene.MainCamera;
-        if (camera is null || !camera.IsActiveAndEnabled) return;
+        if (camera is null || !camera.IsActiveAndEnabled)
+        {
+            LayerStats.Begin(DrawLayer.Sky);
+            SkyDrawer.Draw(sky, screenWidth, screenHeight);
+            LayerStats.End();
+            return;
+        }
 
         Matrix4x4 view = camera.ViewMatrix;
         Matrix4x4 projection = GlMatrices.Projection(camera.ProjectionMatrix);
@@ -60,7 +64,23 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
 
-        DrawMeshes(scene, camera, viewProjection, sky);
+        // The sky goes behind the opaque meshes, only where they left the far depth: it used to fill the whole
+        // frame first and be painted over, costing a screen of fragments of which about half never showed.
+        var lighting = Lighting(scene, camera, viewProjection, sky);
+        _frustum.Set(viewProjection);
+        Rlgl.SetCullFace(GlMatrices.CullOurBackFaces);
+        DrawMeshPass(scene.MeshRenderers, viewProjection, lighting, screenWidth, screenHeight, transparent: false);
+        Rlgl.SetCullFace(GlMatrices.CullDefault);
+        LayerStats.Begin(DrawLayer.Sky);
+        Rlgl.DisableDepthMask();
+        SkyDrawer.DrawBehind(sky, screenWidth, screenHeight);
+        Rlgl.DrawRenderBatchActive();
+        LayerStats.End();
+        // See-through surfaces are blended over the opaque ones and the sky, without writing depth.
+        Rlgl.SetCullFace(GlMatrices.CullOurBackFaces);
+        DrawMeshPass(scene.MeshRenderers, viewProjection, lighting, screenWidth, screenHeight, transparent: true);
+        Rlgl.SetCullFace(GlMatrices.CullDefault);
+        Rlgl.EnableDepthMask();
 
         // Lines and particles go through Raylib's batch, drawn in our world with our matrices.
         Matrix4x4 savedProjection = Rlgl.GetMatrixProjection();
@@ -69,11 +89,14 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
         Rlgl.SetMatrixModelView(GlMatrices.ForRaylib(view));
         Rlgl.DisableBackfaceCulling();
         Vector3 cameraPosition = camera.Position;
+        LayerStats.Begin(DrawLayer.Lines);
         LineDrawer.Draw(scene.Lines, cameraPosition);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
+        LayerStats.Begin(DrawLayer.Particles);
         ParticleDrawer.Draw(scene.ParticleSystems, view);
         Rlgl.DrawRenderBatchActive();
+        LayerStats.End();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetMatrixProjection(savedProjection);
@@ -83,14 +106,10 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
         _meshes.EvictUnused(_frame);
     }
 
-    private void DrawMeshes(RenderScene scene, Camera camera, Matrix4x4 viewProjection, SkyMaterial sky)
+    private FrameLighting Lighting(RenderScene scene, Camera camera, in Matrix4x4 viewProjection, SkyMaterial sky)
     {
-        var renderers = scene.MeshRenderers;
-        if (renderers.Count == 0) return;
         LightInfo light = scene.Light;
-        _frustum.Set(viewProjection);
-
-        var lighting = new FrameLighting
+        return new FrameLighting
         {
             ViewProjectionForRaylib = GlMatrices.ForRaylib(viewProjection),
             LightDirection = light.Direction.LengthSquared() > 1e-12f ? Vector3.Normalize(light.Direction) : -Vector3.UnitY,
@@ -103,31 +122,32 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
             FogColor = Rgb(sky.BottomColor),
             FogRange = FogRange,
         };
-        Rlgl.SetCullFace(GlMatrices.CullOurBackFaces);
+    }
 
-        // Opaque surfaces first with depth writes, then see-through ones blended over them.
-        for (int pass = 0; pass < 2; pass++)
+    /// <summary>Draws the opaque meshes (writing depth) or the see-through ones (depth writes off by the caller).</summary>
+    private void DrawMeshPass(IReadOnlyList<MeshRenderer> renderers, in Matrix4x4 viewProjection, in FrameLighting lighting, int width, int height, bool transparent)
+    {
+        if (renderers.Count == 0) return;
+        LayerStats.Begin(transparent ? DrawLayer.SeeThroughMeshes : DrawLayer.OpaqueMeshes);
+        // With multisampling a triangle can cover a sample away from the pixel centre: the centre test stays off.
+        bool singleSample = !DrawTarget.Multisampled;
+        _batch.Begin(viewProjection, keepsCounterClockwise: GlMatrices.CullOurBackFaces == GlMatrices.CullDefault,
+            singleSample ? width : 0, singleSample ? height : 0);
+        Stage(renderers, transparent);
+
+        Rlgl.EnableShader(_batchedShader.Id);
+        _batchedShader.SetFrame(lighting);
+        _batch.Draw();
+        Rlgl.DisableShader();
+
+        if (_meshes.Active.Count > 0)
         {
-            bool transparent = pass == 1;
-            if (transparent) Rlgl.DisableDepthMask();
-            _batch.Begin();
-            Stage(renderers, transparent);
-
-            Rlgl.EnableShader(_batchedShader.Id);
-            _batchedShader.SetFrame(lighting);
-            _batch.Draw();
+            Rlgl.EnableShader(_shader.Id);
+            _shader.SetFrame(lighting);
+            DrawActive();
             Rlgl.DisableShader();
-
-            if (_meshes.Active.Count > 0)
-            {
-                Rlgl.EnableShader(_shader.Id);
-                _shader.SetFrame(lighting);
-                DrawActive();
-                Rlgl.DisableShader();
-            }
-            if (transparent) Rlgl.EnableDepthMask();
         }
-        Rlgl.SetCullFace(GlMatrices.CullDefault);
+        LayerStats.End();
     }
 
     private void Stage(IReadOnlyList<MeshRenderer> renderers, bool transparent)

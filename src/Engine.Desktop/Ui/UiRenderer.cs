@@ -47,6 +47,7 @@ public sealed class UiRenderer : IFrameRenderer
         LastItemCount = items.Length;
         if (items.Length == 0) return;
 
+        LayerStats.Begin(DrawLayer.Ui);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         for (int i = 0; i < items.Length; i++)
@@ -62,6 +63,7 @@ public sealed class UiRenderer : IFrameRenderer
         }
         SetScissor(false, default);
         Rlgl.DrawRenderBatchActive();
+        LayerStats.End();
         Rlgl.EnableBackfaceCulling();
     }
 

@@ -34,7 +34,7 @@ public sealed class PostgresTrackerStore : SqlTrackerStore, IPipelinedTrackerSto
         _description = $"PostgreSQL database {builder.Database} on {builder.Host}:{builder.Port}";
         // The writes repeat a few statement texts: prepared on the server once per connection, they skip parsing
         // and planning (unless the connection string chose otherwise).
-        if (builder.MaxAutoPrepare == 0) builder.MaxAutoPrepare = 32;
+        if (builder.MaxAutoPrepare == 0) builder.MaxAutoPrepare = 64;
         _dataSource = NpgsqlDataSource.Create(builder);
     }
 
@@ -130,12 +130,13 @@ public sealed class PostgresTrackerStore : SqlTrackerStore, IPipelinedTrackerSto
                 if (!first && !await reader.NextResultAsync(cancellationToken))
                     throw new InvalidOperationException("The batch returned fewer result sets than it has returning statements.");
                 first = false;
-                statement.Row = await reader.ReadAsync(cancellationToken) ? RowOf(reader) : null;
+                statement.Rows.Clear();
+                while (await reader.ReadAsync(cancellationToken)) statement.Rows.Add(RowOf(reader));
             }
         }
         for (var i = 0; i < statements.Count; i++)
             if (!statements[i].ReturnsRow) statements[i].RecordsAffected = batch.BatchCommands[i].RecordsAffected;
-            else statements[i].RecordsAffected = statements[i].Row is null ? 0 : 1;
+            else statements[i].RecordsAffected = statements[i].Rows.Count;
     }
 
     protected override IEnumerable<string> CreateSchemaStatements()

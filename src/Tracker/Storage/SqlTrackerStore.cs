@@ -173,26 +173,19 @@ public abstract class SqlTrackerStore : ITrackerStore, ITrackerEventReads
         return new CommittedBatch(outcomes, Task.CompletedTask);
     }
 
-    /// <summary>Runs the writes' statements inside the transaction: one round for all, a second for what their results ask.</summary>
+    /// <summary>
+    /// Runs the writes' statements inside the transaction: one round for all (the frequent kinds of writes share
+    /// multi-row statements, see <see cref="BatchPlanner"/>), a second for what their results ask.
+    /// </summary>
     protected async Task<IReadOnlyList<WriteOutcome>> ApplyAsync(DbConnection connection, DbTransaction transaction,
         IReadOnlyList<TrackerWrite> writes, CancellationToken cancellationToken)
     {
-        var plans = new PlannedWrite[writes.Count];
-        var statements = new List<WriteStatement>(writes.Count);
-        for (var i = 0; i < writes.Count; i++)
-        {
-            plans[i] = WritePlanner.Plan(writes[i]);
-            statements.AddRange(plans[i].Statements);
-        }
-        await ExecuteAsync(connection, transaction, statements, cancellationToken);
+        var plan = BatchPlanner.Plan(writes);
+        await ExecuteAsync(connection, transaction, plan.Statements, cancellationToken);
         var outcomes = new WriteOutcome[writes.Count];
-        statements.Clear();
-        for (var i = 0; i < plans.Length; i++)
-        {
-            outcomes[i] = plans[i].Finish();
-            statements.AddRange(plans[i].FollowUps);
-        }
-        if (statements.Count > 0) await ExecuteAsync(connection, transaction, statements, cancellationToken);
+        var followUps = new List<WriteStatement>();
+        plan.Finish(outcomes, followUps);
+        if (followUps.Count > 0) await ExecuteAsync(connection, transaction, followUps, cancellationToken);
         return outcomes;
     }
 
@@ -217,8 +210,9 @@ public abstract class SqlTrackerStore : ITrackerStore, ITrackerEventReads
             return;
         }
         await using var reader = await command.ExecuteReaderAsync(cancellationToken);
-        statement.Row = await reader.ReadAsync(cancellationToken) ? RowOf(reader) : null;
-        statement.RecordsAffected = statement.Row is null ? 0 : 1;
+        statement.Rows.Clear();
+        while (await reader.ReadAsync(cancellationToken)) statement.Rows.Add(RowOf(reader));
+        statement.RecordsAffected = statement.Rows.Count;
     }
 
     protected static object?[] RowOf(DbDataReader reader)

@@ -68,10 +68,14 @@ public sealed class SqliteTrackerStore(string path) : SqlTrackerStore, IPipeline
         return ((SqliteConnection)connection).BeginTransaction(deferred: false);
     }
 
+    /// <summary>The writer's commit: its <see cref="CommittedBatch.Durable"/> completes on the flush thread (see <see cref="WalFlusher.FlushAsync"/>).</summary>
     public Task<CommittedBatch> CommitBatchAsync(IReadOnlyList<TrackerWrite> writes, CancellationToken cancellationToken = default)
-        => RunAsync(() => CommitAsync(writes, cancellationToken));
+        => RunAsync(() => CommitAsync(writes, continueOnFlushThread: true, cancellationToken));
 
-    protected override async Task<CommittedBatch> CommitAsync(IReadOnlyList<TrackerWrite> writes, CancellationToken cancellationToken)
+    protected override Task<CommittedBatch> CommitAsync(IReadOnlyList<TrackerWrite> writes, CancellationToken cancellationToken)
+        => CommitAsync(writes, continueOnFlushThread: false, cancellationToken);
+
+    private async Task<CommittedBatch> CommitAsync(IReadOnlyList<TrackerWrite> writes, bool continueOnFlushThread, CancellationToken cancellationToken)
     {
         var flusher = _flusher ?? throw new InvalidOperationException("The store is not open.");
         await _writeLock.WaitAsync(cancellationToken);
@@ -83,7 +87,7 @@ public sealed class SqliteTrackerStore(string path) : SqlTrackerStore, IPipeline
                 using var transaction = connection.BeginTransaction(deferred: false);
                 var outcomes = await ApplyAsync(connection, transaction, writes, cancellationToken);
                 transaction.Commit();
-                return new CommittedBatch(outcomes, flusher.FlushAsync());
+                return new CommittedBatch(outcomes, flusher.FlushAsync(continueOnFlushThread));
             }
             catch
             {
@@ -121,7 +125,7 @@ public sealed class SqliteTrackerStore(string path) : SqlTrackerStore, IPipeline
             if (!_preparedWrites.TryGetValue(statement.Sql, out var command))
             {
                 command = (SqliteCommand)Command(connection, transaction, statement.Sql);
-                foreach (var (name, _) in statement.Parameters) command.Parameters.Add(new SqliteParameter { ParameterName = name });
+                foreach (var (name, _) in statement.Parameters) command.Parameters.Add(new SqliteParameter { ParameterName = "@" + name }); // with its prefix: found at the first lookup
                 _preparedWrites[statement.Sql] = command;
             }
             command.Transaction = (SqliteTransaction)transaction;

@@ -1,30 +1,41 @@
 namespace Zovanteer.Tracker.Storage;
 
 /// <summary>
-/// Flushes SQLite's write-ahead log to disk on its own thread. A commit asks for a flush after it returned; one
-/// flush (fsync of the log file) covers every commit that asked before it began, so while one flush runs the
-/// commits behind it gather for the next. The task of a commit completes only when a flush that began after
-/// it has finished: then the commit survives a crash of the process or the machine.
+/// Flushes SQLite's write-ahead log to disk on threads of its own. A commit asks for a flush after it returned; one
+/// flush (fsync of the log file) covers every commit that asked before it began. Two flushes may run at once, so a
+/// commit never waits for a flush that began before it and cannot cover it: it takes the free thread at once, and
+/// the commits behind it gather for whichever thread is free next. The task of a commit completes only when a flush
+/// that began after it has finished: then the commit survives a crash of the process or the machine.
 /// </summary>
 internal sealed class WalFlusher : IDisposable
 {
+    private const int Flushers = 2;
+
     private readonly string _walPath;
     private readonly object _lock = new();
-    private readonly Thread _thread;
+    private readonly Thread[] _threads;
     private List<TaskCompletionSource> _waiting = [];
     private bool _stopping;
 
     public WalFlusher(string walPath)
     {
         _walPath = walPath;
-        _thread = new Thread(Run) { IsBackground = true, Name = "tracker WAL flush" };
-        _thread.Start();
+        _threads = new Thread[Flushers];
+        for (var i = 0; i < _threads.Length; i++)
+        {
+            _threads[i] = new Thread(Run) { IsBackground = true, Name = "tracker WAL flush" };
+            _threads[i].Start();
+        }
     }
 
-    /// <summary>Completes when everything committed before this call is on disk.</summary>
-    public Task FlushAsync()
+    /// <summary>
+    /// Completes when everything committed before this call is on disk. With <paramref name="continueOnFlushThread"/>
+    /// the task's continuations run at once on the flush thread that completed it: only for continuations that
+    /// just hand the result on (the writer's acknowledgements), never for code that might wait for the flusher.
+    /// </summary>
+    public Task FlushAsync(bool continueOnFlushThread = false)
     {
-        var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        var done = new TaskCompletionSource(continueOnFlushThread ? TaskCreationOptions.None : TaskCreationOptions.RunContinuationsAsynchronously);
         lock (_lock)
         {
             if (_stopping) throw new TrackerStoreException("The store is closing.");
@@ -61,14 +72,14 @@ internal sealed class WalFlusher : IDisposable
         }
     }
 
-    /// <summary>Flushes what is still waiting, then stops the thread.</summary>
+    /// <summary>Flushes what is still waiting, then stops the threads.</summary>
     public void Dispose()
     {
         lock (_lock)
         {
             _stopping = true;
-            Monitor.Pulse(_lock);
+            Monitor.PulseAll(_lock);
         }
-        _thread.Join();
+        foreach (var thread in _threads) thread.Join();
     }
 }

@@ -2,7 +2,7 @@ namespace Zovanteer.Tracker.Storage;
 
 /// <summary>
 /// One statement of a write transaction: its SQL and parameters and, once it ran, the rows it changed and
-/// the first row it returned. The same SQL text always comes with the same parameter names in the same
+/// the rows it returned. The same SQL text always comes with the same parameter names in the same
 /// order, so a database may keep one prepared command per text.
 /// </summary>
 public sealed class WriteStatement(string sql, params (string Name, object? Value)[] parameters)
@@ -11,7 +11,9 @@ public sealed class WriteStatement(string sql, params (string Name, object? Valu
     public (string Name, object? Value)[] Parameters { get; } = parameters;
     public bool ReturnsRow { get; } = sql.Contains(" RETURNING ", StringComparison.Ordinal);
     public int RecordsAffected { get; set; }
-    public object?[]? Row { get; set; }
+    /// <summary>The rows a RETURNING statement returned (in no particular order).</summary>
+    public List<object?[]> Rows { get; } = [];
+    public object?[]? Row => Rows.Count > 0 ? Rows[0] : null;
 }
 
 /// <summary>
@@ -36,9 +38,9 @@ public static class WritePlanner
         SetRemoteSettingsWrite w => UpdateGame(w.GameId, "remote_settings", w.Json),
         SetMinimumClientVersionWrite w => UpdateGame(w.GameId, "min_client_version", w.Version),
         SetAbTestWrite w => UpdateGame(w.GameId, "ab_test", AbTestJson.Write(w.AbTest)),
-        SeenPlayerWrite w => SeenPlayer(w),
+        SeenPlayerWrite or AddSessionEntriesWrite or AddProgressWrite { BatchId: null } =>
+            throw new ArgumentException($"A {write.GetType().Name} shares its batch's statements (BatchPlanner).", nameof(write)),
         AddProgressWrite w => AddProgress(w),
-        AddSessionEntriesWrite w => AddSessionEntries(w),
         ConfirmSessionKeysWrite w => ConfirmKeys(w),
         AddLegacySessionWrite w => AddLegacySession(w),
         SetAttributionWrite w => UpdatePlayer(w.PlayerId,
@@ -73,60 +75,25 @@ public static class WritePlanner
         => new([new WriteStatement($"UPDATE games SET {column} = @v WHERE id = @id", ("v", value), ("id", gameId))],
             p => p.Statements[0].RecordsAffected > 0 ? WriteOutcome.Done : throw new TrackerWriteRefusedException($"There is no game {gameId}."));
 
-    private const string SeenPlayerSql =
-        "INSERT INTO players(game_id, device_id, platform, language, device_model, device_os, client_version, user_age, " +
-        "first_seen, last_seen, advertiser_id) VALUES (@g, @dev, @pl, @lang, @model, @os, @ver, @age, @now, @now, @adv) " +
-        "ON CONFLICT (game_id, device_id) DO UPDATE SET platform = excluded.platform, language = excluded.language, " +
-        "device_model = excluded.device_model, device_os = excluded.device_os, client_version = excluded.client_version, " +
-        "user_age = excluded.user_age, last_seen = excluded.last_seen, " +
-        "advertiser_id = COALESCE(excluded.advertiser_id, players.advertiser_id) " +
-        "RETURNING id, ab_test_id, ab_test_group";
-
-    private static PlannedWrite SeenPlayer(SeenPlayerWrite w)
+    /// <summary>A handshake's outcome from its player row; queues the update of its A/B assignment when that moved.</summary>
+    internal static WriteOutcome SeenPlayerOutcome(SeenPlayerWrite w, long id, int? storedTest, int? storedGroup, List<WriteStatement> followUps)
     {
-        var d = w.Device;
-        var upsert = new WriteStatement(SeenPlayerSql,
-            ("g", w.GameId), ("dev", d.DeviceId), ("pl", d.Platform), ("lang", d.Language), ("model", d.DeviceModel),
-            ("os", d.DeviceOs), ("ver", d.ClientVersion), ("age", d.UserAge), ("now", w.NowMs), ("adv", d.AdvertiserId));
-        return new PlannedWrite([upsert], p =>
-        {
-            var row = p.Statements[0].Row ?? throw new InvalidOperationException("The player upsert returned no row.");
-            var id = Convert.ToInt64(row[0]);
-            int? storedTest = row[1] is null ? null : Convert.ToInt32(row[1]);
-            int? storedGroup = row[2] is null ? null : Convert.ToInt32(row[2]);
-            if (w.AssignAbTest(id) is not { } a) return new WriteOutcome(id);
-            if (storedTest != a.AbTestId || storedGroup != a.Group)
-                p.FollowUps.Add(PlayerUpdate(id, ("ab_test_id", a.AbTestId), ("ab_test_group", a.Group)));
-            return new WriteOutcome(id, a.AbTestId, a.Group);
-        });
+        if (w.AssignAbTest(id) is not { } a) return new WriteOutcome(id);
+        if (storedTest != a.AbTestId || storedGroup != a.Group)
+            followUps.Add(PlayerUpdate(id, ("ab_test_id", a.AbTestId), ("ab_test_group", a.Group)));
+        return new WriteOutcome(id, a.AbTestId, a.Group);
     }
 
-    private const string ProgressSql =
-        "INSERT INTO progress(player_id, step_name, status, step_count, step_duration, updated_at) VALUES (@p, @name, @status, @count, @duration, @now) " +
-        "ON CONFLICT (player_id, step_name, status) DO UPDATE SET step_count = progress.step_count + excluded.step_count, " +
-        "step_duration = progress.step_duration + excluded.step_duration, updated_at = excluded.updated_at";
-
+    /// <summary>A progress write with a batch id: its records are added only when the id is new (a batch taken before is in already).</summary>
     private static PlannedWrite AddProgress(AddProgressWrite w)
     {
-        var records = w.Records.Select(r => new WriteStatement(ProgressSql, ("p", w.PlayerId), ("name", r.StepName), ("status", r.Status),
-            ("count", (long)r.StepCount), ("duration", (long)r.StepDuration), ("now", w.NowMs))).ToArray();
-        if (w.BatchId is not { } batchId) return new PlannedWrite(records);
-        // A batch id taken before means its records are in already: they are added only when the id is new.
-        var take = new WriteStatement(EventStatements.TakeProgressBatchSql, ("p", w.PlayerId), ("b", batchId), ("now", w.NowMs));
+        var take = new WriteStatement(EventStatements.TakeProgressBatchSql, ("p", w.PlayerId), ("b", w.BatchId), ("now", w.NowMs));
         return new PlannedWrite([take], p =>
         {
-            if (p.Statements[0].RecordsAffected == 1) p.FollowUps.AddRange(records);
+            if (p.Statements[0].RecordsAffected == 1) p.FollowUps.AddRange(BatchPlanner.ProgressStatements(w));
             return WriteOutcome.Done;
         });
     }
-
-    private const string SessionEntrySql =
-        "INSERT INTO session_entries(player_id, entry_key, duration, impression_data, received_at) VALUES (@p, @k, @d, @i, @now) " +
-        "ON CONFLICT (player_id, entry_key) DO NOTHING";
-
-    private static PlannedWrite AddSessionEntries(AddSessionEntriesWrite w)
-        => new(w.Entries.Select(e => new WriteStatement(SessionEntrySql,
-            ("p", w.PlayerId), ("k", e.Key), ("d", e.Duration), ("i", e.ImpressionDataJson), ("now", w.NowMs))).ToArray());
 
     private const string ConfirmKeySql =
         "INSERT INTO confirmed_keys(game_id, entry_key, confirmed_at) VALUES (@g, @k, @now) ON CONFLICT (game_id, entry_key) DO NOTHING";
@@ -172,6 +139,8 @@ public sealed record CommittedBatch(IReadOnlyList<WriteOutcome> Outcomes, Task D
 /// <summary>
 /// A store that returns a batch's outcomes before its commit is on disk, so that the writer can apply the next
 /// batch while the previous one is being flushed; a write is acknowledged only once its batch is durable.
+/// <see cref="CommittedBatch.Durable"/> may complete on a thread of the store's own and run its continuations
+/// there: the writer registers only continuations that hand the results on.
 /// </summary>
 internal interface IPipelinedTrackerStore
 {

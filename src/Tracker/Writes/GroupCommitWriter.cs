@@ -1,4 +1,3 @@
-using System.Threading.Channels;
 using Microsoft.Extensions.Logging;
 using Zovanteer.Tracker.Storage;
 
@@ -18,20 +17,23 @@ public sealed class GroupCommitWriter : IAsyncDisposable
 
     private readonly ITrackerStore _store;
     private readonly ILogger _log;
-    private readonly Channel<Pending> _queue;
-    private readonly Task _loop;
+    private readonly int _capacity;
+    private readonly object _lock = new();
+    private List<Pending> _queue = [];
+    private bool _completing;
+    private readonly Thread _thread;
+    private readonly TaskCompletionSource _stopped = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private readonly List<Task> _acknowledging = [];
 
     public GroupCommitWriter(ITrackerStore store, int capacity, ILogger log)
     {
         _store = store;
         _log = log;
-        _queue = Channel.CreateBounded<Pending>(new BoundedChannelOptions(capacity)
-        {
-            SingleReader = true,
-            FullMode = BoundedChannelFullMode.Wait,
-        });
-        _loop = Task.Run(RunAsync);
+        _capacity = capacity;
+        // A thread of its own: a queued write wakes it at once, not after the work the thread pool has queued
+        // before it, and it applies batches without waiting for the pool (the stores' commands run synchronously).
+        _thread = new Thread(Run) { IsBackground = true, Name = "tracker writer" };
+        _thread.Start();
     }
 
     /// <summary>Queues a write and waits until it is committed.</summary>
@@ -40,77 +42,121 @@ public sealed class GroupCommitWriter : IAsyncDisposable
     public Task<WriteOutcome> WriteAsync(TrackerWrite write)
     {
         var pending = new Pending(write, new TaskCompletionSource<WriteOutcome>(TaskCreationOptions.RunContinuationsAsynchronously));
-        if (!_queue.Writer.TryWrite(pending))
-            throw new WriterUnavailableException(_queue.Reader.Completion.IsCompleted || IsCompleting
-                ? "The tracker is shutting down."
-                : "The tracker is busy.");
+        lock (_lock)
+        {
+            if (_completing) throw new WriterUnavailableException("The tracker is shutting down.");
+            if (_queue.Count >= _capacity) throw new WriterUnavailableException("The tracker is busy.");
+            _queue.Add(pending);
+            if (_queue.Count == 1) Monitor.Pulse(_lock);
+        }
         return pending.Done.Task;
     }
-
-    private bool IsCompleting { get; set; }
 
     private long _batches;
 
     /// <summary>Transactions committed or tried so far (each holds one or more writes).</summary>
     public long Batches => Interlocked.Read(ref _batches);
 
-    private async Task RunAsync()
-    {
-        var batch = new List<Pending>(MaxBatch);
-        var writes = new List<TrackerWrite>(MaxBatch);
-        while (await _queue.Reader.WaitToReadAsync())
-        {
-            batch.Clear();
-            while (batch.Count < MaxBatch && _queue.Reader.TryRead(out var next)) batch.Add(next);
-            writes.Clear();
-            foreach (var p in batch) writes.Add(p.Write);
-            Interlocked.Increment(ref _batches);
-            try
-            {
-                if (_store is IPipelinedTrackerStore pipelined)
-                {
-                    var committed = await pipelined.CommitBatchAsync(writes);
-                    TrackAcknowledging(AcknowledgeWhenDurableAsync(batch.ToArray(), committed, WriteAloneAsync));
-                }
-                else
-                {
-                    var outcomes = await _store.WriteBatchAsync(writes);
-                    for (var i = 0; i < batch.Count; i++) batch[i].Done.TrySetResult(outcomes[i]);
-                }
-            }
-            catch (Exception batchFailure) when (batch.Count > 1 || batchFailure is TrackerStoreException { IsConflict: true })
-            {
-                // One bad write must not fail its neighbours, and a batch that lost a conflict is rolled back whole.
-                _log.LogDebug(batchFailure, "A batch of {Count} writes failed; writing them one by one", batch.Count);
-                foreach (var p in batch) await WriteAloneAsync(p);
-            }
-            catch (Exception failure)
-            {
-                batch[0].Done.TrySetException(failure);
-            }
-        }
-    }
-
-    private static async Task AcknowledgeWhenDurableAsync(Pending[] batch, CommittedBatch committed, Func<Pending, Task> writeAlone)
+    private void Run()
     {
         try
         {
-            await committed.Durable;
-        }
-        catch (TrackerStoreException e) when (e.IsConflict)
-        {
-            // The commit lost a conflict with another tracker's transaction and was rolled back: nothing of it
-            // is applied, so each write runs again on its own.
-            foreach (var p in batch) await writeAlone(p);
-            return;
+            var batch = new List<Pending>(MaxBatch);
+            var writes = new List<TrackerWrite>(MaxBatch);
+            while (TakeBatch(batch))
+            {
+                writes.Clear();
+                foreach (var p in batch) writes.Add(p.Write);
+                Interlocked.Increment(ref _batches);
+                Commit(batch, writes);
+            }
+            _stopped.TrySetResult();
         }
         catch (Exception e)
         {
-            // Committed but perhaps not on disk: the writes fail without a retry, which could apply them twice.
-            foreach (var p in batch) p.Done.TrySetException(e);
-            return;
+            _stopped.TrySetException(e);
         }
-        for (var i = 0; i < batch.Length; i++) batch[i].Done.TrySetResult(committed.Outcomes[i]);
+    }
+
+    /// <summary>Waits for writes and takes up to <see cref="MaxBatch"/> of them; false once stopping with nothing left.</summary>
+    private bool TakeBatch(List<Pending> batch)
+    {
+        batch.Clear();
+        lock (_lock)
+        {
+            while (_queue.Count == 0 && !_completing) Monitor.Wait(_lock);
+            if (_queue.Count == 0) return false;
+            if (_queue.Count <= MaxBatch)
+            {
+                batch.AddRange(_queue);
+                _queue.Clear();
+            }
+            else
+            {
+                batch.AddRange(_queue.GetRange(0, MaxBatch));
+                _queue.RemoveRange(0, MaxBatch);
+            }
+            return true;
+        }
+    }
+
+    private void Commit(List<Pending> batch, List<TrackerWrite> writes)
+    {
+        try
+        {
+            // The stores' commands complete synchronously (SQLite) or wait for the database's reply (PostgreSQL):
+            // either way nothing else is for this thread to do meanwhile.
+            if (_store is IPipelinedTrackerStore pipelined)
+            {
+                var committed = pipelined.CommitBatchAsync(writes).GetAwaiter().GetResult();
+                TrackAcknowledging(AcknowledgeWhenDurable(batch.ToArray(), committed));
+            }
+            else
+            {
+                var outcomes = _store.WriteBatchAsync(writes).GetAwaiter().GetResult();
+                for (var i = 0; i < batch.Count; i++) batch[i].Done.TrySetResult(outcomes[i]);
+            }
+        }
+        catch (Exception batchFailure) when (batch.Count > 1 || batchFailure is TrackerStoreException { IsConflict: true })
+        {
+            // One bad write must not fail its neighbours, and a batch that lost a conflict is rolled back whole.
+            _log.LogDebug(batchFailure, "A batch of {Count} writes failed; writing them one by one", batch.Count);
+            foreach (var p in batch) WriteAloneAsync(p).GetAwaiter().GetResult();
+        }
+        catch (Exception failure)
+        {
+            batch[0].Done.TrySetException(failure);
+        }
+    }
+
+    /// <summary>
+    /// Answers the batch's writes once its commit is durable. This runs on the thread that finished the flush, at
+    /// once: it only hands each result to its request, whose continuation then runs on the thread pool.
+    /// </summary>
+    private Task AcknowledgeWhenDurable(Pending[] batch, CommittedBatch committed)
+        => committed.Durable.ContinueWith(durable => Acknowledge(batch, committed, durable), CancellationToken.None,
+            TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default).Unwrap();
+
+    private Task Acknowledge(Pending[] batch, CommittedBatch committed, Task durable)
+    {
+        if (durable.IsCompletedSuccessfully)
+        {
+            for (var i = 0; i < batch.Length; i++) batch[i].Done.TrySetResult(committed.Outcomes[i]);
+            return Task.CompletedTask;
+        }
+        var failure = durable.Exception?.InnerException ?? new TaskCanceledException("The commit was cancelled.");
+        if (failure is TrackerStoreException { IsConflict: true })
+        {
+            // The commit lost a conflict with another tracker's transaction and was rolled back: nothing of it
+            // is applied, so each write runs again on its own.
+            return Task.Run(async () =>
+            {
+                foreach (var p in batch) await WriteAloneAsync(p);
+            });
+        }
+        // Committed but perhaps not on disk: the writes fail without a retry, which could apply them twice.
+        foreach (var p in batch) p.Done.TrySetException(failure);
+        return Task.CompletedTask;
     }
 
     private void TrackAcknowledging(Task task)
@@ -151,9 +197,12 @@ public sealed class GroupCommitWriter : IAsyncDisposable
     /// <summary>Stops taking writes, then commits everything already queued.</summary>
     public async ValueTask DisposeAsync()
     {
-        IsCompleting = true;
-        _queue.Writer.TryComplete();
-        await _loop;
+        lock (_lock)
+        {
+            _completing = true;
+            Monitor.Pulse(_lock);
+        }
+        await _stopped.Task;
         Task[] acknowledging;
         lock (_acknowledging) acknowledging = _acknowledging.ToArray();
         await Task.WhenAll(acknowledging);

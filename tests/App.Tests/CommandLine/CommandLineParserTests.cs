@@ -31,7 +31,7 @@ public class CommandLineParserTests
     {
         var o = Parse("--seed", "-42", "--frames=90", "--width", "720", "--height=1280", "--fullscreen",
             "--data-dir", "/tmp/zov-data", "--screenshot", "/tmp/shots/a.png", "--screenshot-after-click=/tmp/b.png",
-            "--showcase-meshes", "0", "--uncapped", "--no-msaa", "--mute");
+            "--showcase-meshes", "0", "--uncapped", "--no-msaa", "--mute", "--fixed-step");
         Assert.Equal(-42, o.Seed);
         Assert.Equal(90, o.Frames);
         Assert.Equal((720, 1280), (o.Width, o.Height));
@@ -40,7 +40,8 @@ public class CommandLineParserTests
         Assert.Equal("/tmp/shots/a.png", o.ScreenshotPath);
         Assert.Equal("/tmp/b.png", o.ScreenshotAfterClickPath);
         Assert.Equal(0, o.ShowcaseMeshes);
-        Assert.True(o.Uncapped && o.Antialiasing == false && o.Mute);
+        Assert.True(o.Uncapped && o.Antialiasing == false && o.Mute && o.FixedStep);
+        Assert.True(Parse("--frames", "60", "--overdraw").Overdraw);
     }
 
     [Fact]
@@ -90,6 +91,9 @@ public class CommandLineParserTests
     [InlineData("--fullscreen=yes", "--fullscreen takes no value")]
     [InlineData("--showcase-meshes -1", "--showcase-meshes needs a whole number from 0")]
     [InlineData("--data-dir=", "--data-dir needs a folder path")]
+    [InlineData("--overdraw", "--overdraw goes with --frames N")]
+    [InlineData("--frames 3 --screenshot shot.png --overdraw", "--overdraw goes with --frames N")]
+    [InlineData("--headless --autoplay --fixed-step", "--fixed-step is for the window")]
     public void Bad_arguments_are_refused_with_a_clear_reason(string line, string expected)
     {
         var result = CommandLineParser.Parse(line.Split(' '), NoXdg);
