@@ -23,4 +23,11 @@ if changed; then
   dotnet build src/App/App.csproj -c Release -nologo -v q -tl:off -clp:"NoSummary;ErrorsOnly" >&2
   mv "$started" "$stamp"
 fi
+# A headless run is a short burst of game frames: there, a method called often enough is optimised at once
+# instead of after the JIT has been idle for 100 ms (each level's new code kept pushing that moment back
+# while the hot code ran slow). A window start keeps the default: the early optimising would compete with
+# the start-up for the processor.
+case " $* " in
+  *" --headless "*) export DOTNET_TC_CallCountingDelayMs="${DOTNET_TC_CallCountingDelayMs:-0}" ;;
+esac
 exec dotnet "$app" "$@"

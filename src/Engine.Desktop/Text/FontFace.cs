@@ -76,7 +76,7 @@ public sealed unsafe class FontFace : IDisposable
 
     /// <summary>
     /// The half of loading that needs no graphics context, so it may run on another thread while the window
-    /// opens: the file read, the glyphs rasterised and packed into one atlas image. Null when the file is not a usable font.
+    /// opens: the file read, the glyphs rasterised and packed into one atlas image with its mipmaps. Null when the file is not a usable font.
     /// </summary>
     public static unsafe FontRaster? Rasterise(string path, int baseSize, int[] codepoints)
     {
@@ -97,10 +97,13 @@ public sealed unsafe class FontFace : IDisposable
         if (glyphs == null) return null;
         Rectangle* recs = null;
         Image atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, baseSize, FontRaster.Padding, 0);
+        // The mipmap chain is made here on the CPU: the graphics driver's own mipmap generation can cost a
+        // shader compile on the window's thread (about 0.1 s on software GL), right before the first frame.
+        Raylib.ImageMipmaps(&atlas);
         return new FontRaster(glyphs, recs, atlas, codepoints.Length, baseSize);
     }
 
-    /// <summary>The other half, on the thread with the graphics context: the atlas becomes the font's texture.</summary>
+    /// <summary>The other half, on the thread with the graphics context: the atlas and its mipmaps become the font's texture.</summary>
     public static unsafe FontFace? FromRaster(FontRaster raster)
     {
         Texture2D atlasTexture = Raylib.LoadTextureFromImage(raster.Atlas);
@@ -119,9 +122,6 @@ public sealed unsafe class FontFace : IDisposable
             Raylib.UnloadFont(font);
             return null;
         }
-        Texture2D texture = font.Texture;
-        Raylib.GenTextureMipmaps(ref texture);
-        font.Texture = texture;
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
         return new FontFace(font, owned: true, isFallback: false);
     }

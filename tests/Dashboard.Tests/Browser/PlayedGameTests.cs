@@ -51,10 +51,33 @@ public sealed class PlayedGameTests
         }
     }
 
+    /// <summary>
+    /// The game's own build output. The copy beside the tests is not enough: the game is built for this
+    /// machine's runtime, and its native libraries (SQLite, Raylib) lie beside it only in its own folder.
+    /// </summary>
+    private static string BuiltGame()
+    {
+        string testDir = AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar);
+        string last = Path.GetFileName(testDir), parent = Path.GetFileName(Path.GetDirectoryName(testDir)!);
+        var candidates = new List<string>();
+        // --artifacts-path layout: <artifacts>/bin/Dashboard.Tests/<pivot> beside <artifacts>/bin/App/<pivot>.
+        if (Path.GetDirectoryName(Path.GetDirectoryName(testDir)) is { } binDir) candidates.Add(Path.Combine(binDir, "App", last, "zovanteer.dll"));
+        for (var dir = new DirectoryInfo(testDir); dir is not null; dir = dir.Parent)
+        {
+            if (!File.Exists(Path.Combine(dir.FullName, "Zovanteer.slnx"))) continue;
+            // Default layout: tests/Dashboard.Tests/bin/<config>/<tfm> beside src/App/bin/<config>/<tfm>.
+            candidates.Add(Path.Combine(dir.FullName, "src", "App", "bin", parent, last, "zovanteer.dll"));
+            break;
+        }
+        foreach (var candidate in candidates)
+            if (File.Exists(candidate) && File.Exists(Path.ChangeExtension(candidate, ".deps.json"))) return candidate;
+        throw new FileNotFoundException("The game's build output (zovanteer.dll) was not found; looked at: " + string.Join(", ", candidates));
+    }
+
     private static async Task<(int Exit, string Output)> RunGameAsync(params string[] args)
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "zovanteer.dll"));
+        start.ArgumentList.Add(BuiltGame());
         foreach (var arg in args) start.ArgumentList.Add(arg);
         start.Environment.Remove("DISPLAY");
         start.Environment.Remove("WAYLAND_DISPLAY");

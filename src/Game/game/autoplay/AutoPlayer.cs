@@ -54,6 +54,7 @@ public sealed class AutoPlayer : Behaviour
     private readonly List<AutoPlayResult> _results = new();
     private readonly NodeBehaviour?[] _candidates = new NodeBehaviour?[CandidateNodes];
     private readonly Vector2[] _candidatePoints = new Vector2[CandidateNodes];
+    private readonly JumpVerdict[] _tapNowVerdicts = new JumpVerdict[CandidateNodes];
     private readonly Action _onLevelStarted;
     private readonly Action<bool> _onLevelCompleted;
     private readonly Action _onPlayerDied;
@@ -330,10 +331,13 @@ public sealed class AutoPlayer : Behaviour
                 if (_planner.Evaluate(next, wait).IsSafe) return;
         }
 
-        // Blocked for longer: another node whose way is clear.
+        // Blocked for longer: another node whose way is clear. A tap now on each candidate is judged once
+        // this frame; the least bad way out below reuses these verdicts.
+        _tapNowVerdicts[0] = now0;
         for (int i = 1; i < count; i++)
         {
             var verdict = _planner.Evaluate(_candidates[i]!, 0f);
+            _tapNowVerdicts[i] = verdict;
             if (!verdict.IsSafe) continue;
             Tap(_candidates[i]!, _candidatePoints[i], verdict);
             return;
@@ -345,7 +349,7 @@ public sealed class AutoPlayer : Behaviour
         JumpVerdict bestVerdict = default;
         for (int i = 0; i < count; i++)
         {
-            var verdict = _planner.Evaluate(_candidates[i]!, 0f);
+            var verdict = _tapNowVerdicts[i];
             if (verdict.Badness == int.MaxValue || (best >= 0 && verdict.Badness >= bestVerdict.Badness)) continue;
             best = i;
             bestVerdict = verdict;

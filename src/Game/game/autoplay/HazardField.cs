@@ -30,6 +30,21 @@ internal struct Hazard
         if (Forecast is not null && Forecast.TryShapeAt(ahead, out var shape)) return shape;
         return Velocity == Vector3.Zero ? Shape : Shape.Moved(Velocity * MathF.Min(ahead, MoveTimeLeft));
     }
+
+    /// <summary>A sphere that holds the shape's centre at every time <see cref="At"/> gives from now to <paramref name="horizon"/>.</summary>
+    public readonly void CentreBound(float horizon, out Vector3 centre, out float radius)
+    {
+        if (Forecast is not null && Forecast.TryCentreBound(out centre, out radius)) return;
+        if (Velocity == Vector3.Zero)
+        {
+            centre = Shape.Center;
+            radius = 0f;
+            return;
+        }
+        var travel = Velocity * MathF.Min(MathF.Max(horizon, 0f), MoveTimeLeft);
+        centre = Shape.Center + travel * 0.5f;
+        radius = travel.Length() * 0.5f;
+    }
 }
 
 /// <summary>

@@ -30,6 +30,16 @@ internal sealed class JumpPlanner
     private float _stayFirstHit;
     private float _stayFirstDeath;
 
+    /// <summary>Slack for rounding in the pre-test that leaves out hazards far from the character's whole path.</summary>
+    private const float PreTestSlack = 0.05f;
+
+    // The character's capsule as the hazard tests see it: its radius, half its core, and how far its centre
+    // can lie from the transform's position in any turn.
+    private float _bodyRadius;
+    private float _bodyHalfCore;
+    private float _bodyTurnReach;
+    private bool[] _mayTouch = new bool[64];
+
     public JumpPlanner(HazardField field) => _field = field;
 
     /// <summary>Game seconds from the decision to the tap's frame.</summary>
@@ -80,12 +90,19 @@ internal sealed class JumpPlanner
         _stayFirstHit = float.PositiveInfinity;
         _stayFirstDeath = float.PositiveInfinity;
         var near = _field.Near;
+        HazardShape.TryFrom(body, _start, _startRotation, _scale, out var shape);
+        _bodyRadius = shape.Radius;
+        _bodyHalfCore = Vector3.Distance(shape.SegmentA, shape.SegmentB) * 0.5f;
+        _bodyTurnReach = (body.Center * _scale).Length();
+        if (_mayTouch.Length < near.Count) _mayTouch = new bool[Math.Max(near.Count, _mayTouch.Length * 2)];
+        MarkReachable(near, near.Count, _start, _start, StayHorizon + HangStep);
         // A same-side jump straightens the character at once, so both turns count while hanging.
         var pose = new Body(this, _start, _startRotation, Quaternion.Identity);
         for (float time = 0f; time <= StayHorizon; time += HangStep)
         {
             for (int i = 0; i < near.Count; i++)
             {
+                if (!_mayTouch[i]) continue;
                 var hazard = near[i];
                 bool isObstacle = hazard.Kind == HazardKind.Obstacle;
                 if (isObstacle ? time >= _stayFirstDeath : time >= _stayFirstHit) continue;
@@ -119,6 +136,10 @@ internal sealed class JumpPlanner
 
         // The flight: obstacles kill, enemies are sliced.
         float flightEnd = leave + FlightSeconds;
+        bool isFinish = node.NodeType == NodeType.Finish;
+        float exposedEnd = flightEnd + SettleSeconds + (isFinish ? 0.1f : ReactionSeconds + PlayerMovementController.HookDelay + PlayerMovementController.HookBaseDuration + 0.1f);
+        PathBounds(leave, flightEnd, exposedEnd, jump, settle, out var pathMin, out var pathMax);
+        MarkReachable(near, count, pathMin, pathMax, exposedEnd + HangStep);
         for (float time = leave; time <= flightEnd + 1e-4f; time += FlightStep)
         {
             float progress = Easing.Evaluate(FlightEase, Math.Clamp((time - leave) / FlightSeconds, 0f, 1f));
@@ -127,7 +148,7 @@ internal sealed class JumpPlanner
             for (int i = 0; i < count; i++)
             {
                 ulong bit = 1UL << i;
-                if ((touched & bit) != 0) continue;
+                if ((touched & bit) != 0 || !_mayTouch[i]) continue;
                 var hazard = near[i];
                 if (!pose.Touches(hazard, time)) continue;
                 if (hazard.Kind == HazardKind.Obstacle) return new JumpVerdict(true, hits, slices);
@@ -137,8 +158,6 @@ internal sealed class JumpPlanner
         }
 
         // The landing and the time it takes to get away again: the character hangs there, exposed.
-        bool isFinish = node.NodeType == NodeType.Finish;
-        float exposedEnd = flightEnd + SettleSeconds + (isFinish ? 0.1f : ReactionSeconds + PlayerMovementController.HookDelay + PlayerMovementController.HookBaseDuration + 0.1f);
         touched = 0;
         for (float time = flightEnd; time <= exposedEnd; time += HangStep)
         {
@@ -148,7 +167,7 @@ internal sealed class JumpPlanner
             for (int i = 0; i < count; i++)
             {
                 ulong bit = 1UL << i;
-                if ((touched & bit) != 0) continue;
+                if ((touched & bit) != 0 || !_mayTouch[i]) continue;
                 var hazard = near[i];
                 if (!pose.Touches(hazard, time)) continue;
                 if (hazard.Kind == HazardKind.Obstacle) return new JumpVerdict(true, hits, slices);
@@ -157,6 +176,46 @@ internal sealed class JumpPlanner
             }
         }
         return new JumpVerdict(false, hits, slices);
+    }
+
+    /// <summary>The box around every place the character passes in one jump, sampled on the same steps as the tests.</summary>
+    private void PathBounds(float leave, float flightEnd, float exposedEnd, Vector3 jump, Vector3 settle, out Vector3 min, out Vector3 max)
+    {
+        min = max = _start;
+        for (float time = leave; time <= flightEnd + 1e-4f; time += FlightStep)
+        {
+            float progress = Easing.Evaluate(FlightEase, Math.Clamp((time - leave) / FlightSeconds, 0f, 1f));
+            var at = Vector3.Lerp(_start, jump, progress);
+            min = Vector3.Min(min, at);
+            max = Vector3.Max(max, at);
+        }
+        for (float time = flightEnd; time <= exposedEnd; time += HangStep)
+        {
+            float settling = Math.Clamp((time - flightEnd) / SettleSeconds, 0f, 1f);
+            var at = Vector3.Lerp(jump, settle, Easing.Evaluate(FlightEase, settling));
+            min = Vector3.Min(min, at);
+            max = Vector3.Max(max, at);
+        }
+    }
+
+    /// <summary>
+    /// Marks which of the first <paramref name="count"/> hazards could come near the character at all while it
+    /// stays within the box <paramref name="pathMin"/>–<paramref name="pathMax"/> up to <paramref name="horizon"/>:
+    /// the rest are so far from the whole path that every sampled test of them would fail its distance check.
+    /// </summary>
+    private void MarkReachable(List<Hazard> near, int count, Vector3 pathMin, Vector3 pathMax, float horizon)
+    {
+        var bodyCentre = (pathMin + pathMax) * 0.5f;
+        float bodySweep = Vector3.Distance(pathMin, pathMax) * 0.5f + _bodyTurnReach;
+        for (int i = 0; i < count; i++)
+        {
+            var hazard = near[i];
+            hazard.CentreBound(horizon, out var centre, out float sweep);
+            float margin = (hazard.Kind == HazardKind.Obstacle ? ObstacleMargin : EnemyMargin) + hazard.ExtraMargin;
+            // The same reach as the sampled test's distance check, widened by both sweeps.
+            float far = hazard.Shape.Reach + _bodyRadius + margin + _bodyHalfCore + bodySweep + sweep + PreTestSlack;
+            _mayTouch[i] = Vector3.DistanceSquared(bodyCentre, centre) <= far * far;
+        }
     }
 
     /// <summary>The character's capsule at one place in two possible turns (the tween between them is under way).</summary>

@@ -72,6 +72,36 @@ internal sealed class MovingObstacleForecast
         return HazardShape.TryFrom(Collider, origin + colliderOffset, rotation, Collider.Transform.LossyScale, out shape);
     }
 
+    /// <summary>
+    /// A sphere that holds the collider's centre at every time <see cref="TryShapeAt"/> can give: the slide
+    /// keeps the pivot on the line from its resting place to its end, the turn keeps the collider's centre
+    /// within its distance from the pivot. False when the forecast is not used (the shape as it is now holds).
+    /// </summary>
+    public bool TryCentreBound(out Vector3 centre, out float radius)
+    {
+        var t = _obstacle.Transform;
+        if (!IsReliable || !_hasRest)
+        {
+            centre = default;
+            radius = 0f;
+            return false;
+        }
+        var move = _obstacle.MoveTween;
+        Vector3 from = move.IsActive ? _restPosition : t.LocalPosition;
+        Vector3 to = move.IsActive ? _obstacle.LocalEndPos : t.LocalPosition;
+        var parent = t.Parent;
+        if (parent is not null)
+        {
+            from = parent.TransformPoint(from);
+            to = parent.TransformPoint(to);
+        }
+        var colliderOffset = Collider.Transform == t ? Vector3.Zero : Collider.Transform.Position - t.Position;
+        float turnReach = (Collider.Center * Collider.Transform.LossyScale).Length();
+        centre = (from + to) * 0.5f + colliderOffset;
+        radius = Vector3.Distance(from, to) * 0.5f + turnReach;
+        return true;
+    }
+
     private void LocalPose(float ahead, out Vector3 position, out Quaternion rotation)
     {
         var t = _obstacle.Transform;
