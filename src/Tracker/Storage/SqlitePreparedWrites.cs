@@ -13,6 +13,7 @@ namespace Zovanteer.Tracker.Storage;
 internal sealed class SqlitePreparedWrites(SqliteConnection connection) : IDisposable
 {
     private readonly Dictionary<string, Prepared> _statements = new(StringComparer.Ordinal);
+    private byte[] _text = new byte[256]; // a bound text's UTF-8 bytes; SQLite copies them when binding
 
     /// <summary>Runs the statement inside the connection's open transaction and records what it changed and returned.</summary>
     public void Run(WriteStatement statement)
@@ -64,17 +65,24 @@ internal sealed class SqlitePreparedWrites(SqliteConnection connection) : IDispo
         }
     }
 
-    private static int Bind(sqlite3_stmt stmt, int position, object? value) => value switch
+    private int Bind(sqlite3_stmt stmt, int position, object? value) => value switch
     {
         null or DBNull => raw.sqlite3_bind_null(stmt, position),
         long v => raw.sqlite3_bind_int64(stmt, position, v),
         int v => raw.sqlite3_bind_int64(stmt, position, v),
         bool v => raw.sqlite3_bind_int64(stmt, position, v ? 1 : 0),
         double v => raw.sqlite3_bind_double(stmt, position, v),
-        string v => raw.sqlite3_bind_text(stmt, position, v),
+        string v => raw.sqlite3_bind_text(stmt, position, Utf8(v)),
         byte[] v => raw.sqlite3_bind_blob(stmt, position, v),
         _ => throw new ArgumentException($"A write statement cannot bind a {value.GetType().Name}."),
     };
+
+    private ReadOnlySpan<byte> Utf8(string text)
+    {
+        var length = Encoding.UTF8.GetMaxByteCount(text.Length);
+        if (length > _text.Length) _text = new byte[Math.Max(length, _text.Length * 2)];
+        return _text.AsSpan(0, Encoding.UTF8.GetBytes(text, _text));
+    }
 
     /// <summary>A returned row as the values <see cref="SqliteDataReader.GetValue"/> gives: long, double, string, byte[] or null.</summary>
     private static object?[] RowOf(sqlite3_stmt stmt)
