@@ -246,7 +246,7 @@ public static class AppRunner
             var render = _host.RenderAllocations;
             double perFrame = render.Frames > 0 ? (double)render.Bytes / render.Frames : 0;
             return $"{stats}; {_host.Phases.Summary()}; {_host.Screen.Width}x{_host.Screen.Height}, multisampling {(_host.Multisampling ? "on" : "off")}, {meshes} meshes, {uiItems} UI items; " +
-                   $"render allocated {perFrame:0.#} bytes/frame over {render.Frames} frames";
+                   $"render allocated {perFrame:0.#} bytes/frame over {render.Frames} frames ({render.Bytes} B in all)";
         }
     }
 }

@@ -60,6 +60,8 @@ public sealed class DesktopHost : IDisposable
         });
 
         QuietNativeLog();
+        // Binding the native entry points takes about a tenth of a second: it runs while the window opens.
+        var entryPointsBound = Task.Run(NativeEntryPoints.Bind);
         // Multisampling is chosen when the window is made. Left open, the driver decides: a window without it
         // tells the renderer's name, and only a graphics card gets the window made again with it (software GL,
         // where it would cost a third of the frame, keeps the first window and starts as fast as it can).
@@ -91,6 +93,7 @@ public sealed class DesktopHost : IDisposable
         _renderCallback = RenderFrame;
         Audio = DesktopAudio.Open(World.Log, enabled: !options.Mute);
         World.Services.Set(Audio);
+        entryPointsBound.GetAwaiter().GetResult();
     }
 
     public World World => _core.World;

@@ -269,8 +269,8 @@ public sealed class UiRenderer : IFrameRenderer
         {
             ref readonly UiTextRun run = ref runs[r];
             RlColor tint = ColorConvert.ToRaylib(run.Color);
-            if (tint.A == 0 || string.IsNullOrEmpty(run.Text)) continue;
-            _text.DrawRun(run.Text, new Vector2(run.Position.X, _screenHeight - run.Position.Y), run.FontSize, run.LineHeight, run.Bold, tint);
+            if (tint.A == 0 || run.Text.IsEmpty) continue;
+            _text.DrawRun(run.Text.Span, new Vector2(run.Position.X, _screenHeight - run.Position.Y), run.FontSize, run.LineHeight, run.Bold, tint);
         }
         if (rotated)
         {

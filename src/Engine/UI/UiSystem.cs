@@ -13,8 +13,8 @@ namespace Zovanteer.Engine.UI;
 public sealed class UiSystem
 {
     private readonly World _world;
-    private readonly List<Canvas> _canvases = new();
-    private readonly List<Canvas> _layers = new();
+    private readonly List<Canvas> _canvases = new(UiDrawList.InitialLayers);
+    private readonly List<Canvas> _layers = new(UiDrawList.InitialLayers);
     private readonly UiDrawList _drawList = new();
     private ITextMeasurer _measurer = ApproximateTextMeasurer.Instance;
     private bool _measurerSetExplicitly;

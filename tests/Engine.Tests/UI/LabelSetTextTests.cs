@@ -62,7 +62,7 @@ public class LabelSetTextTests
 
         // Back to an ordinary string, then a text too long for the label's own strings.
         label.Text = "LEVEL 3";
-        Assert.Equal("LEVEL 3", label.Layout.Runs[0].Text);
+        Assert.Equal("LEVEL 3", label.Layout.Runs[0].Text.ToString());
         string longText = new('x', Label.MaxOwnedTextLength + 5);
         label.SetText(longText);
         Assert.Equal(longText, label.Text);

@@ -67,7 +67,7 @@ public class TextLayoutTests
         using var _ = ui;
         var runs = label.Layout.Runs;
 
-        Assert.Equal(new[] { "ab", "cd", "ef" }, runs.Select(r => r.Text));
+        Assert.Equal(new[] { "ab", "cd", "ef" }, runs.Select(r => r.Text.ToString()));
         Assert.Equal(new[] { -100f, -80f, -60f }, runs.Select(r => r.TopLeft.X));
         Assert.Equal(new[] { false, true, false }, runs.Select(r => r.Bold));
         Assert.Equal(Color.FromHex("#FF000080"), runs[2].Color);

@@ -107,9 +107,10 @@ public struct UiDrawItem
 
 /// <summary>
 /// A laid-out run of text in screen pixels: <see cref="Position"/> is the top-left of its line box (y up,
-/// the box extends downward), before the owning item's rotation about its pivot.
+/// the box extends downward), before the owning item's rotation about its pivot. <see cref="Text"/> is a slice
+/// of the label's text (no copy is made for a line of it).
 /// </summary>
-public readonly record struct UiTextRun(string Text, Vector2 Position, float Width, float FontSize, float LineHeight, bool Bold, Color Color);
+public readonly record struct UiTextRun(ReadOnlyMemory<char> Text, Vector2 Position, float Width, float FontSize, float LineHeight, bool Bold, Color Color);
 
 /// <summary>One canvas layer of the draw list: its items are <see cref="FirstItem"/> .. + <see cref="ItemCount"/>.</summary>
 public readonly record struct UiCanvasLayer(Canvas Canvas, int SortOrder, int FirstItem, int ItemCount);

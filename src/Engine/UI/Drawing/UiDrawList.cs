@@ -10,9 +10,15 @@ namespace Zovanteer.Engine.UI;
 /// </summary>
 public sealed class UiDrawList
 {
-    private readonly List<UiDrawItem> _items = new();
-    private readonly List<UiTextRun> _runs = new();
-    private readonly List<UiCanvasLayer> _layers = new();
+    /// <summary>
+    /// Room made at the start, above what the busiest screen shows (a level's end panels: 190 items, 36 runs,
+    /// 9 layers): the list is rebuilt while the frame is drawn, and growing it then would allocate in the draw.
+    /// </summary>
+    public const int InitialItems = 256, InitialRuns = 64, InitialLayers = 32;
+
+    private readonly List<UiDrawItem> _items = new(InitialItems);
+    private readonly List<UiTextRun> _runs = new(InitialRuns);
+    private readonly List<UiCanvasLayer> _layers = new(InitialLayers);
     private Canvas? _layerCanvas;
     private int _layerSortOrder;
     private int _layerStart;

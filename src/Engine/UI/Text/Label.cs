@@ -14,7 +14,7 @@ public sealed class Label : UiGraphic
     private readonly TextLayouter _layouter = new();
     private readonly TextLayoutResult _layout = new();
     private readonly StringBuilder _plainBuffer = new();
-    private readonly List<RichTextSpan> _spans = new();
+    private readonly List<RichTextSpan> _spans = new(TextLayoutResult.InitialRuns);
     private readonly List<Color> _colourStack = new();
 
     /// <summary>The longest text <see cref="SetText"/> writes into the label's own strings; longer texts get a new one.</summary>

@@ -5,14 +5,18 @@ namespace Zovanteer.Engine.UI;
 
 /// <summary>
 /// One piece of a laid-out line with a single style, in the label's local units: <see cref="TopLeft"/> is
-/// the top-left corner of the run's line box (y up, so the box extends downward from it).
+/// the top-left corner of the run's line box (y up, so the box extends downward from it). <see cref="Text"/> is
+/// a slice of the label's plain text: laying out a line or a styled part copies no characters.
 /// </summary>
-public readonly record struct TextRunLayout(string Text, Vector2 TopLeft, float Width, int Line, bool Bold, Color? Color);
+public readonly record struct TextRunLayout(ReadOnlyMemory<char> Text, Vector2 TopLeft, float Width, int Line, bool Bold, Color? Color);
 
 /// <summary>A label's text after wrapping, alignment and best fit.</summary>
 public sealed class TextLayoutResult
 {
-    internal readonly List<TextRunLayout> RunList = new();
+    /// <summary>Runs a label has room for from the start (a label's first layout happens while it is drawn).</summary>
+    internal const int InitialRuns = 4;
+
+    internal readonly List<TextRunLayout> RunList = new(InitialRuns);
 
     public IReadOnlyList<TextRunLayout> Runs => RunList;
 

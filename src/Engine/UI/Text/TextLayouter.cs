@@ -20,13 +20,14 @@ internal struct TextLayoutSettings
 
 /// <summary>
 /// Greedy word wrapping over styled text: words move to the next line when they do not fit, a word wider
-/// than the whole line is broken between characters, "\n" starts a new line. Buffers are reused.
+/// than the whole line is broken between characters, "\n" starts a new line. Buffers are made with room for a
+/// few lines and reused, so laying out a label while it is drawn allocates nothing.
 /// </summary>
 internal sealed class TextLayouter
 {
     private const float Epsilon = 1e-3f;
 
-    private readonly List<Line> _lines = new();
+    private readonly List<Line> _lines = new(TextLayoutResult.InitialRuns);
     private string _plain = "";
     private IReadOnlyList<RichTextSpan> _spans = Array.Empty<RichTextSpan>();
     private ITextMeasurer _measurer = ApproximateTextMeasurer.Instance;
@@ -212,7 +213,7 @@ internal sealed class TextLayouter
             int a = Math.Max(line.Start, span.Start);
             int b = Math.Min(end, span.End);
             if (b <= a) continue;
-            string text = a == 0 && b == _plain.Length ? _plain : _plain.Substring(a, b - a);
+            var text = _plain.AsMemory(a, b - a);
             float offset = Measure(line.Start, a - line.Start);
             runs.Add(new TextRunLayout(text, new Vector2(x + offset, top), Measure(a, b - a), lineIndex, _bold || span.Bold, span.Color));
         }
