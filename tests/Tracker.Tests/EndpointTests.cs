@@ -149,12 +149,13 @@ public abstract class EndpointTests : IAsyncLifetime
     public async Task A_batch_with_repeated_keys_stores_what_its_writes_one_after_another_would()
     {
         // Writes of one batch share multi-row statements; a key that comes again must still apply after its first row.
+        // The repeated device id is not ASCII: its returned row is matched to its writes by the text the database gives back.
         var store = _t.Server.Store;
         static DeviceReport Device(string id, string model, string? advertiserId = null) => new(id, 2, "en", model, "Linux", "1.3", 0, advertiserId);
         var players = await store.WriteBatchAsync([
-            new SeenPlayerWrite(1, Device("dev-repeated", "First", "ad-1"), 1000, _ => null),
+            new SeenPlayerWrite(1, Device("dev-répété-端末", "First", "ad-1"), 1000, _ => null),
             new SeenPlayerWrite(1, Device("dev-neighbour", "Other"), 1000, _ => null),
-            new SeenPlayerWrite(1, Device("dev-repeated", "Second"), 2000, _ => null),
+            new SeenPlayerWrite(1, Device("dev-répété-端末", "Second"), 2000, _ => null),
         ]);
         Assert.Equal(players[0].Id, players[2].Id);
         Assert.NotEqual(players[0].Id, players[1].Id);

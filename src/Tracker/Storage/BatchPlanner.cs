@@ -124,23 +124,37 @@ internal sealed class BatchPlanner
     /// </summary>
     private static List<List<object?[]>> DistinctKeyRounds(List<object?[]> rows, int keyColumns)
     {
-        var rounds = new List<List<(string Key, object?[] Row)>>();
-        var seen = new Dictionary<string, int>(rows.Count, StringComparer.Ordinal);
-        foreach (var row in rows)
+        // One sort by key, equal keys kept in their order; then the n-th row of each run of equal keys is in round n.
+        var order = new int[rows.Count];
+        for (var i = 0; i < order.Length; i++) order[i] = i;
+        Array.Sort(order, (a, b) => CompareKeys(rows[a], rows[b], keyColumns) is var c && c != 0 ? c : a.CompareTo(b));
+        var rounds = new List<List<object?[]>>();
+        var repeat = 0;
+        for (var i = 0; i < order.Length; i++)
         {
-            var key = keyColumns == 2 ? $"{row[0]}\u0001{row[1]}" : $"{row[0]}\u0001{row[1]}\u0001{row[2]}";
-            var round = seen.TryGetValue(key, out var before) ? before + 1 : 0;
-            seen[key] = round;
-            if (round == rounds.Count) rounds.Add([]);
-            rounds[round].Add((key, row));
+            var row = rows[order[i]];
+            repeat = i > 0 && CompareKeys(rows[order[i - 1]], row, keyColumns) == 0 ? repeat + 1 : 0;
+            if (repeat == rounds.Count) rounds.Add(new List<object?[]>(repeat == 0 ? rows.Count : 4));
+            rounds[repeat].Add(row);
         }
-        var result = new List<List<object?[]>>(rounds.Count);
-        foreach (var round in rounds)
+        return rounds;
+    }
+
+    /// <summary>Orders rows by their first <paramref name="keyColumns"/> values (numbers by value, texts ordinally).</summary>
+    private static int CompareKeys(object?[] a, object?[] b, int keyColumns)
+    {
+        for (var i = 0; i < keyColumns; i++)
         {
-            round.Sort((a, b) => string.CompareOrdinal(a.Key, b.Key));
-            result.Add(round.ConvertAll(r => r.Row));
+            var c = (a[i], b[i]) switch
+            {
+                (string x, string y) => string.CompareOrdinal(x, y),
+                (int x, int y) => x.CompareTo(y),
+                (long x, long y) => x.CompareTo(y),
+                var (x, y) => throw new InvalidOperationException($"A row key holds {x?.GetType().Name ?? "null"} and {y?.GetType().Name ?? "null"}."),
+            };
+            if (c != 0) return c;
         }
-        return result;
+        return 0;
     }
 
     private static object?[] ProgressRow(AddProgressWrite w, ProgressRecord r)

@@ -13,7 +13,7 @@ public sealed class SqliteTrackerStore(string path) : SqlTrackerStore, IPipeline
 {
     private readonly SemaphoreSlim _writeLock = new(1, 1);
     private SqliteConnection? _writeConnection;
-    private readonly Dictionary<string, SqliteCommand> _preparedWrites = new(StringComparer.Ordinal);
+    private SqlitePreparedWrites? _preparedWrites;
     private WalFlusher? _flusher;
 
     private readonly string _connectionString = new SqliteConnectionStringBuilder
@@ -110,29 +110,24 @@ public sealed class SqliteTrackerStore(string path) : SqlTrackerStore, IPipeline
 
     private void CloseWriteConnection()
     {
-        foreach (var command in _preparedWrites.Values) command.Dispose();
-        _preparedWrites.Clear();
+        _preparedWrites?.Dispose();
+        _preparedWrites = null;
         _writeConnection?.Dispose();
         _writeConnection = null;
     }
 
-    /// <summary>Runs each statement on a command kept prepared for its text on the write connection.</summary>
-    protected override async Task ExecuteAsync(DbConnection connection, DbTransaction transaction, IReadOnlyList<WriteStatement> statements,
+    /// <summary>Runs the writer's statements on the write connection, each kept prepared for its text.</summary>
+    protected override Task ExecuteAsync(DbConnection connection, DbTransaction transaction, IReadOnlyList<WriteStatement> statements,
         CancellationToken cancellationToken)
     {
+        if (connection != _writeConnection) return base.ExecuteAsync(connection, transaction, statements, cancellationToken);
+        var prepared = _preparedWrites ??= new SqlitePreparedWrites(_writeConnection);
         foreach (var statement in statements)
         {
-            if (!_preparedWrites.TryGetValue(statement.Sql, out var command))
-            {
-                command = (SqliteCommand)Command(connection, transaction, statement.Sql);
-                foreach (var (name, _) in statement.Parameters) command.Parameters.Add(new SqliteParameter { ParameterName = "@" + name }); // with its prefix: found at the first lookup
-                _preparedWrites[statement.Sql] = command;
-            }
-            command.Transaction = (SqliteTransaction)transaction;
-            var parameters = command.Parameters;
-            for (var i = 0; i < statement.Parameters.Length; i++) parameters[i].Value = statement.Parameters[i].Value ?? DBNull.Value;
-            await RunStatementAsync(command, statement, cancellationToken);
+            cancellationToken.ThrowIfCancellationRequested();
+            prepared.Run(statement);
         }
+        return Task.CompletedTask;
     }
 
     protected override IEnumerable<string> CreateSchemaStatements() => SchemaTemplate("INTEGER PRIMARY KEY", "BLOB");
