@@ -258,13 +258,18 @@ public static class AppRunner
             }
         }
 
+        /// <summary>A timestamp as milliseconds of the clock a start-up benchmark reads when it starts the process.</summary>
+        private static string MonotonicMilliseconds(long timestamp) =>
+            (timestamp * 1000.0 / System.Diagnostics.Stopwatch.Frequency).ToString("0.000", System.Globalization.CultureInfo.InvariantCulture);
+
         public string BenchmarkLine(int uiItems, int meshes)
         {
             var stats = _host.FrameTimes.Summary();
             var render = _host.RenderAllocations;
             double perFrame = render.Frames > 0 ? (double)render.Bytes / render.Frames : 0;
             return $"{stats}; {_host.Phases.Summary()}; {_host.Screen.Width}x{_host.Screen.Height}, multisampling {(_host.Multisampling ? "on" : "off")}, {meshes} meshes, {uiItems} UI items; " +
-                   $"render allocated {perFrame:0.#} bytes/frame over {render.Frames} frames ({render.Bytes} B in all)";
+                   $"render allocated {perFrame:0.#} bytes/frame over {render.Frames} frames ({render.Bytes} B in all); " +
+                   $"first frame presented at monotonic {MonotonicMilliseconds(_host.FirstFramePresentedAt)} ms";
         }
     }
 }

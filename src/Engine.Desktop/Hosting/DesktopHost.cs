@@ -146,6 +146,9 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Average time per frame in the world's update, the renderers and presenting (including pacing waits).</summary>
     public FramePhaseTimes Phases { get; } = new();
 
+    /// <summary>When the first frame was presented (a <see cref="Stopwatch"/> timestamp; on Linux the monotonic clock); 0 before.</summary>
+    public long FirstFramePresentedAt { get; private set; }
+
     /// <summary>Frames run so far.</summary>
     public int FrameCount { get; private set; }
 
@@ -213,6 +216,7 @@ public sealed class DesktopHost : IDisposable
             }
             long presentStart = Stopwatch.GetTimestamp();
             Raylib.EndDrawing();
+            if (FrameCount == 1) FirstFramePresentedAt = Stopwatch.GetTimestamp();
             if (FrameCount > 1) Phases.Record(stepSeconds - LastRenderSeconds, LastRenderSeconds, Stopwatch.GetElapsedTime(presentStart).TotalSeconds);
             if (maxFrames.HasValue && FrameCount >= maxFrames.Value) break;
         }
