@@ -97,7 +97,7 @@ public sealed unsafe class FontFace : IDisposable
             glyphs = Raylib.LoadFontData(file, data.Length, baseSize, wanted, codepoints.Length, FontType.Default);
         if (glyphs == null) return null;
         Rectangle* recs = null;
-        Image atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, baseSize, FontRaster.Padding, 0);
+        Image atlas = GlyphCoverage.FromGrayAlpha(Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, baseSize, FontRaster.Padding, 0));
         // The mipmap chain is made here on the CPU: the graphics driver's own mipmap generation can cost a
         // shader compile on the window's thread (about 0.1 s on software GL), right before the first frame.
         Raylib.ImageMipmaps(&atlas);
@@ -144,6 +144,7 @@ public sealed unsafe class FontFace : IDisposable
         _font.Texture = Raylib.LoadTextureFromImage(raster.Atlas);
         Raylib.UnloadImage(raster.Atlas);
         if (!HasTexture) return false;
+        GlyphCoverage.ReadAsWhiteWithAlpha(_font.Texture);
         Raylib.SetTextureFilter(_font.Texture, TextureFilter.Trilinear);
         return true;
     }
