@@ -55,6 +55,7 @@ public static class AppRunner
             Console.Error.WriteLine("zovanteer: " + DataFolderLock.InUseMessage(options.DataDirectory));
             return ExitCodes.Failure;
         }
+        StartupJitProfile.Start(options.DataDirectory);
         using var quitSignals = QuitSignals.Listen();
 
         // Everything else of the start is made on workers while this thread opens the window: the fonts found
