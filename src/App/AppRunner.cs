@@ -65,7 +65,9 @@ public static class AppRunner
         var fontsMeasured = Task.Run(() => FontSet.Measured(FontSet.Prepare()));
         _ = Task.Run(PreferenceStore.Preload);
         bool trackerTaken = false;
-        var trackerOpening = options.Showcase ? null : Task.Run(() => TrackerConnection.Open(options, Environment.GetEnvironmentVariable, Console.Error));
+        // The game's own tracker, when it can be reached before it runs, starts once the first frame is on screen.
+        var firstFrameShown = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        var trackerOpening = options.Showcase ? null : Task.Run(() => TrackerConnection.Open(options, Environment.GetEnvironmentVariable, Console.Error, firstFrameShown.Task));
         using var trackerIfNotTaken = new DisposeLater(() => { if (!trackerTaken) StopUntaken(trackerOpening); });
         var hostOptions = new DesktopHostOptions
         {
@@ -109,6 +111,7 @@ public static class AppRunner
 
         var run = new RunControl(host, options);
         host.FrameDrawn += run.OnFrameDrawn;
+        host.FrameDrawn += h => { if (h.FrameCount == 2) firstFrameShown.TrySetResult(); };
         host.App.QuitRequested += host.RequestStop;
         int meshCount = 0;
         if (options.Showcase)

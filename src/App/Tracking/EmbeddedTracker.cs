@@ -30,10 +30,11 @@ internal sealed class EmbeddedTracker : IDisposable
     /// <summary>
     /// Starts the tracker; null (with a warning) when it cannot run, so the game starts offline. In a data folder
     /// the tracker has run in before (its authority and the game's secret are there) the connection is known at
-    /// once and the tracker finishes starting in the background while the game starts: it listens on a socket
-    /// bound here, so the client's first requests wait in its backlog. In a fresh folder the start is waited for.
+    /// once and the tracker starts in the background, once <paramref name="startAfter"/> has completed (so it does
+    /// not compete with the game's own start): it listens on a socket bound here, so the client's first requests
+    /// wait in its backlog. In a fresh folder the start is waited for.
     /// </summary>
-    public static EmbeddedTracker? Start(string dataDirectory, TextWriter warnings)
+    public static EmbeddedTracker? Start(string dataDirectory, TextWriter warnings, Task? startAfter = null)
     {
         var cancelStart = new CancellationTokenSource();
         if (KnownCredentials(dataDirectory) is { } known)
@@ -51,7 +52,13 @@ internal sealed class EmbeddedTracker : IDisposable
                 return null;
             }
             var url = $"https://127.0.0.1:{((IPEndPoint)socket.LocalEndPoint!).Port}/tracker";
-            var starting = Task.Run(() => StartListeningOn(socket, dataDirectory, warnings, cancelStart.Token));
+            var token = cancelStart.Token;
+            var starting = Task.Run(async () =>
+            {
+                // A run that ends first cancels the wait as well as the start.
+                if (startAfter is not null) await Task.WhenAny(startAfter, Task.Delay(Timeout.Infinite, token));
+                return await StartListeningOn(socket, dataDirectory, warnings, token);
+            });
             return new EmbeddedTracker(starting, cancelStart, ConnectionTo(url, known.Secret, known.Authority));
         }
 
@@ -106,6 +113,7 @@ internal sealed class EmbeddedTracker : IDisposable
     {
         try
         {
+            cancel.ThrowIfCancellationRequested();
             return await TrackerServer.StartAsync(new TrackerOptions { DataDirectory = dataDirectory, Quiet = true, ListenSocket = socket }, cancel);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
