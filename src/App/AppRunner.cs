@@ -2,14 +2,11 @@ using Zovanteer.App.CommandLine;
 using Zovanteer.App.Play;
 using Zovanteer.App.Showcase;
 using Zovanteer.App.Tracking;
-using Zovanteer.Engine.Audio;
-using Zovanteer.Engine.Desktop.Audio;
 using Zovanteer.Engine.Desktop.Hosting;
 using Zovanteer.Engine.Desktop.Rendering;
 using Zovanteer.Engine.Desktop.Text;
 using Zovanteer.Engine.Desktop.Ui;
 using Zovanteer.Engine.Storage;
-using Zovanteer.Engine.UI;
 
 namespace Zovanteer.App;
 
@@ -34,18 +31,6 @@ public static class AppRunner
     /// <summary>The preference store's file in the data folder.</summary>
     public const string PreferencesFileName = PlayerDataFolder.PreferencesFileName;
 
-    private static string[] AudioRoots(string[] contentRoots)
-    {
-        var roots = new List<string>();
-        foreach (var root in contentRoots)
-        {
-            roots.Add(Path.Combine(root, "Audio"));
-            roots.Add(Path.Combine(root, "Resources", "Audio"));
-            roots.Add(Path.Combine(root, "Resources"));
-        }
-        return roots.ToArray();
-    }
-
     public static int Run(AppOptions options)
     {
         try
@@ -63,22 +48,28 @@ public static class AppRunner
     private static int RunWindow(AppOptions options)
     {
         int seed = options.Seed ?? Environment.TickCount;
-        // The fonts are found and rasterised while the window opens; they become textures once it is open.
-        DesktopHost.QuietNativeLog();
-        var fontsPrepared = Task.Run(FontSet.Prepare);
-        using var quitSignals = QuitSignals.Listen();
-        // The data folder is taken before the window opens, so the game's own tracker (whose store lives there)
-        // can start on a worker while the window opens and the scene's parts load; the scene takes it when built.
+        // Only the data folder's lock comes before the window: a second game on the same folder opens none.
         using var dataClaim = PlayerDataFolder.Claim(options.DataDirectory);
         if (dataClaim is null)
         {
             Console.Error.WriteLine("zovanteer: " + DataFolderLock.InUseMessage(options.DataDirectory));
             return ExitCodes.Failure;
         }
+        StartupJitProfile.Start(options.DataDirectory);
+        using var quitSignals = QuitSignals.Listen();
+
+        // Everything else of the start is made on workers while this thread opens the window: the fonts found
+        // and rasterised, SQLite readied for the player's store, the game's own tracker started (its store lives
+        // in the data folder), and the host with its world, the player's data, sound and the game's scene.
+        DesktopHost.QuietNativeLog();
+        var fontsMeasured = Task.Run(() => FontSet.Measured(FontSet.Prepare()));
+        _ = Task.Run(PreferenceStore.Preload);
         bool trackerTaken = false;
-        var trackerOpening = options.Showcase ? null : Task.Run(() => TrackerConnection.Open(options, Environment.GetEnvironmentVariable, Console.Error));
+        // The game's own tracker, when it can be reached before it runs, starts once the first frame is on screen.
+        var firstFrameShown = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        var trackerOpening = options.Showcase ? null : Task.Run(() => TrackerConnection.Open(options, Environment.GetEnvironmentVariable, Console.Error, firstFrameShown.Task));
         using var trackerIfNotTaken = new DisposeLater(() => { if (!trackerTaken) StopUntaken(trackerOpening); });
-        using var host = new DesktopHost(new DesktopHostOptions
+        var hostOptions = new DesktopHostOptions
         {
             Width = options.Width,
             Height = options.Height,
@@ -91,37 +82,38 @@ public static class AppRunner
             DataDirectory = options.DataDirectory,
             Mute = options.Mute,
             EchoInfoLog = options.Log,
-        });
-        var world = host.World;
-        if (options.Quality is { } quality)
-        {
-            var (renderWidth, renderHeight, _) = Sdk.KesGmControllerBase.ResolutionFor(quality, host.Screen.Width, host.Screen.Height);
-            host.Screen.SetRenderResolution(renderWidth, renderHeight);
-        }
-        using var logFile = LogFile.Attach(world.Log, options.DataDirectory);
-        using var dataFolder = dataClaim.OpenStore(world.Log);
-        IPreferenceStore preferences = dataFolder.Store;
-        world.Services.Set(preferences);
+        };
         string[] contentRoots = { Path.Combine(AppContext.BaseDirectory, "content"), Path.Combine(Environment.CurrentDirectory, "content") };
-        using var sound = host.Audio.IsReady ? new RaylibAudioBackend(world.Log, AudioRoots(contentRoots)) : null;
-        if (sound is not null) AudioSystem.Of(world).Backend = sound;
+        var windowOpened = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        var sources = new WindowRunSetup.Sources(options, dataClaim, fontsMeasured, windowOpened.Task, trackerOpening, contentRoots);
+        var settingUp = Task.Run(() => WindowRunSetup.Begin(hostOptions, sources));
 
-        using var fonts = FontSet.Finish(fontsPrepared.GetAwaiter().GetResult(), world.Log);
-        var text = new TextDrawer(fonts);
-        world.Services.Set<ITextMeasurer>(text);
-        using var textures = new TextureStore(world.Log, contentRoots);
+        using var window = OpenWindowBeside(settingUp, hostOptions, windowOpened);
+        // Whatever ends the run from here on, the set-up is waited for and disposed before the window closes.
+        using var setupLifetime = new DisposeLater(() => DisposeWhenDone(settingUp));
+        // The fonts' textures and the scene's shaders are made while the world may still be setting up.
+        using var fontsLifetime = new DisposeLater(() => { if (fontsMeasured.IsCompletedSuccessfully) fontsMeasured.Result?.Dispose(); });
+        string? fontProblem = fontsMeasured.GetAwaiter().GetResult()?.UploadTextures();
         using var scene = new SceneRenderer();
-        var ui = new UiRenderer(text, textures);
+
+        var setup = settingUp.GetAwaiter().GetResult();
+        var host = setup.Host;
+        var world = host.World;
+        if (fontProblem is not null) world.Log.Error(fontProblem);
+        host.AttachWindow(window);
+        if (!setup.IsWorldSetUp) setup.SetUpWorld();
+        trackerTaken = true;
+
+        using var textures = new TextureStore(world.Log, contentRoots);
+        var ui = new UiRenderer(setup.Text!, textures);
         host.AddRenderer(scene);
         host.AddRenderer(ui);
 
         var run = new RunControl(host, options);
         host.FrameDrawn += run.OnFrameDrawn;
+        host.FrameDrawn += h => { if (h.FrameCount == 2) firstFrameShown.TrySetResult(); };
         host.App.QuitRequested += host.RequestStop;
         int meshCount = 0;
-        TrackerConnection? tracker = null;
-        trackerTaken = true;
-        using var trackerLifetime = new DisposeLater(() => tracker?.Dispose());
         if (options.Showcase)
         {
             var showcase = ShowcaseScene.Build(world, textures, options.ShowcaseMeshes);
@@ -130,9 +122,6 @@ public static class AppRunner
         }
         else
         {
-            tracker = trackerOpening!.GetAwaiter().GetResult();
-            host.App.ReachabilityReader = tracker.Reachability();
-            GameWiring.Build(world, dataFolder, options, tracker.Connection);
             // The game's buttons are the clicks it handles.
             Zovanteer.Sdk.KesButton.AnyClicked += _ => run.OnClick();
             Zovanteer.Sdk.SliderButton.AnyClicked += _ => run.OnClick();
@@ -161,6 +150,39 @@ public static class AppRunner
             if (options.Overdraw) Console.WriteLine(LayerStats.Summary());
         }
         return ExitCodes.Success;
+    }
+
+    /// <summary>
+    /// Opens the window on this thread while <paramref name="settingUp"/> runs; when the window cannot open, the
+    /// set-up is waited for and what it made is disposed before the failure goes on.
+    /// </summary>
+    private static DesktopWindow OpenWindowBeside(Task<WindowRunSetup> settingUp, DesktopHostOptions hostOptions, TaskCompletionSource windowOpened)
+    {
+        try
+        {
+            var window = DesktopWindow.Open(hostOptions);
+            windowOpened.SetResult();
+            return window;
+        }
+        catch (Exception e)
+        {
+            windowOpened.SetException(e);
+            DisposeWhenDone(settingUp);
+            throw;
+        }
+    }
+
+    /// <summary>Waits for the set-up and disposes it; a set-up that failed has disposed what it made itself.</summary>
+    private static void DisposeWhenDone(Task<WindowRunSetup> settingUp)
+    {
+        try
+        {
+            settingUp.GetAwaiter().GetResult().Dispose();
+        }
+        catch (Exception) when (settingUp.IsFaulted)
+        {
+            // Its failure is told where the run waits for it (or the run is ending for another reason already).
+        }
     }
 
     /// <summary>Stops a tracker that started for a run that ended before the scene took it.</summary>
@@ -240,13 +262,18 @@ public static class AppRunner
             }
         }
 
+        /// <summary>A timestamp as milliseconds of the clock a start-up benchmark reads when it starts the process.</summary>
+        private static string MonotonicMilliseconds(long timestamp) =>
+            (timestamp * 1000.0 / System.Diagnostics.Stopwatch.Frequency).ToString("0.000", System.Globalization.CultureInfo.InvariantCulture);
+
         public string BenchmarkLine(int uiItems, int meshes)
         {
             var stats = _host.FrameTimes.Summary();
             var render = _host.RenderAllocations;
             double perFrame = render.Frames > 0 ? (double)render.Bytes / render.Frames : 0;
             return $"{stats}; {_host.Phases.Summary()}; {_host.Screen.Width}x{_host.Screen.Height}, multisampling {(_host.Multisampling ? "on" : "off")}, {meshes} meshes, {uiItems} UI items; " +
-                   $"render allocated {perFrame:0.#} bytes/frame over {render.Frames} frames ({render.Bytes} B in all)";
+                   $"render allocated {perFrame:0.#} bytes/frame over {render.Frames} frames ({render.Bytes} B in all); " +
+                   $"first frame presented at monotonic {MonotonicMilliseconds(_host.FirstFramePresentedAt)} ms";
         }
     }
 }

@@ -15,6 +15,8 @@ internal sealed class LogFile : IDisposable
     private readonly EngineLog _log;
     private readonly TextWriter _problems;
     private StreamWriter? _writer;
+    // The world's log is written from the window's thread and from workers (the start's set-up, the store).
+    private readonly object _gate = new();
 
     private LogFile(EngineLog log, StreamWriter? writer, TextWriter problems)
     {
@@ -48,15 +50,18 @@ internal sealed class LogFile : IDisposable
 
     private void Write(LogSeverity severity, string message)
     {
-        var writer = _writer;
-        if (writer is null) return;
-        try
+        lock (_gate)
         {
-            writer.WriteLine($"{DateTime.Now:HH:mm:ss.fff} {EngineLog.Format(severity, message)}");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
-        {
-            GiveUp(e);
+            var writer = _writer;
+            if (writer is null) return;
+            try
+            {
+                writer.WriteLine($"{DateTime.Now:HH:mm:ss.fff} {EngineLog.Format(severity, message)}");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
+            {
+                GiveUp(e);
+            }
         }
     }
 
@@ -78,13 +83,16 @@ internal sealed class LogFile : IDisposable
     public void Dispose()
     {
         _log.RemoveSink(Write);
-        try
+        lock (_gate)
         {
-            _writer?.Dispose();
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            _writer = null;
+            try
+            {
+                _writer?.Dispose();
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                _writer = null;
+            }
         }
     }
 }

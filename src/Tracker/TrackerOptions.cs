@@ -9,6 +9,13 @@ public sealed record TrackerOptions
     /// <summary>Where to listen, HTTPS only; several separated by ';'. Port 0 picks a free port.</summary>
     public string Urls { get; init; } = "https://127.0.0.1:0";
 
+    /// <summary>
+    /// A TCP socket bound and listening already, in place of <see cref="Urls"/>: for a tracker embedded in a program
+    /// that must know its address before it has started (clients that connect meanwhile wait in the socket's
+    /// backlog). The tracker listens on a duplicate of it; the caller keeps its own and closes it when done.
+    /// </summary>
+    public System.Net.Sockets.Socket? ListenSocket { get; init; }
+
     /// <summary>Null: SQLite <c>tracker.db</c> in the data folder; otherwise a PostgreSQL connection string.</summary>
     public string? Database { get; init; }
 

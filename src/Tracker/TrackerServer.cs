@@ -73,7 +73,7 @@ public sealed class TrackerServer : IAsyncDisposable
     {
         var dataDirectory = Path.GetFullPath(options.DataDirectory);
         options = options with { DataDirectory = dataDirectory };
-        var endpoints = ListenAddresses.Parse(options.Urls);
+        var endpoints = options.ListenSocket is null ? ListenAddresses.Parse(options.Urls) : [];
         try
         {
             OwnerOnlyFile.EnsureDirectory(dataDirectory);
@@ -133,6 +133,8 @@ public sealed class TrackerServer : IAsyncDisposable
                 kestrel.Limits.MaxRequestBodySize = options.Limits.MaxRequestBodyBytes;
                 foreach (var (address, port) in endpoints)
                     kestrel.Listen(address, port, listen => listen.UseHttps(certificate));
+                if (options.ListenSocket is { } socket)
+                    kestrel.ListenHandle(ListenSocketHandle.Duplicate(socket), listen => listen.UseHttps(certificate));
             });
             builder.Services.AddRateLimiter(limiter =>
             {
@@ -155,7 +157,9 @@ public sealed class TrackerServer : IAsyncDisposable
             TrackerEndpoints.Map(app, context, app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Zovanteer.Tracker"));
             await app.StartAsync(cancellationToken);
 
-            var first = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
+            var first = options.ListenSocket?.LocalEndPoint is IPEndPoint given
+                ? $"https://{given}"
+                : app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
             var url = new Uri(first.Replace("://[::]", "://[::1]").Replace("://0.0.0.0", "://127.0.0.1").TrimEnd('/') + TrackerEndpoints.BasePath);
             log.LogInformation("Tracker listening on {Url}", url);
             var server = new TrackerServer(app, store, writer, games, url, options, dashboard);

@@ -30,12 +30,14 @@ internal sealed class TrackerConnection : IDisposable
     /// <summary>
     /// Builds the run's connection; a tracker that is configured wrongly (an unreadable secret or authority)
     /// throws with a message for the person, while a tracker that is merely down is the client's business.
+    /// The game's own tracker, when its connection is known before it runs, starts once
+    /// <paramref name="embeddedStartsAfter"/> has completed (a window start lets its first frame go first).
     /// </summary>
-    public static TrackerConnection Open(AppOptions options, Func<string, string?> environment, TextWriter warnings)
+    public static TrackerConnection Open(AppOptions options, Func<string, string?> environment, TextWriter warnings, Task? embeddedStartsAfter = null)
     {
         if (options.Offline) return new TrackerConnection(new KesGmConnection(), offline: true, null);
         if (options.TrackerUrl is not null) return External(options, environment);
-        return EmbeddedTracker.Start(options.DataDirectory, warnings) is { } embedded
+        return EmbeddedTracker.Start(options.DataDirectory, warnings, embeddedStartsAfter) is { } embedded
             ? new TrackerConnection(embedded.Connection, offline: false, embedded)
             : new TrackerConnection(new KesGmConnection(), offline: true, null);
     }

@@ -17,12 +17,17 @@ namespace Zovanteer.Engine.Desktop.Hosting;
 /// minimising, paces frames by the screen's target frame rate and vsync, and draws through its renderers.
 /// The game sees the play area (the largest portrait rectangle that fits the window), drawn over a backdrop;
 /// F11 or Alt+Enter switch full screen (a borderless window over the whole monitor).
-/// Creating a host resets the engine's process-wide state and makes its world current.
+/// Creating a host resets the engine's process-wide state and makes its world current. The host needs no window
+/// until it runs: it can be made, and its world set up, on another thread while a <see cref="DesktopWindow"/>
+/// opens, and is then attached to that window (<see cref="AttachWindow"/>) on the window's thread.
 /// </summary>
 public sealed class DesktopHost : IDisposable
 {
+    private readonly DesktopHostOptions _options;
     private readonly HostCore _core;
-    private readonly DesktopInputFeeder _inputFeeder;
+    private DesktopInputFeeder? _inputFeeder;
+    private DesktopAudio? _audio;
+    private readonly object _audioLock = new();
     private readonly List<IFrameRenderer> _renderers = new();
     private readonly Action _renderCallback;
     private readonly Stopwatch _clock = new();
@@ -34,10 +39,11 @@ public sealed class DesktopHost : IDisposable
     private int _appliedVSync = int.MinValue;
     private string? _pendingScreenshot;
     private readonly FrameScaler _frameScaler = new();
+    private DesktopWindow? _window;
     private bool _closed;
     private ViewportRect _viewport;
 
-    /// <summary>Opens the window; check <see cref="DisplayCheck.FindProblem()"/> first, as Raylib aborts without a display.</summary>
+    /// <summary>Makes the world, on any thread; no window yet (see <see cref="AttachWindow"/>).</summary>
     public DesktopHost(DesktopHostOptions options)
     {
         ArgumentNullException.ThrowIfNull(options);
@@ -46,6 +52,7 @@ public sealed class DesktopHost : IDisposable
         string? problem = DisplayCheck.FindProblem();
         if (problem is not null) throw new InvalidOperationException(problem);
 
+        _options = options;
         _uncapped = options.Uncapped;
         _fixedStep = options.FixedStep;
         _core = new HostCore(options.Seed, world =>
@@ -58,67 +65,89 @@ public sealed class DesktopHost : IDisposable
                 DeviceId = DeviceIdentity.LoadOrCreate(options.DataDirectory, world.Log),
             };
         });
-
-        QuietNativeLog();
-        // Binding the native entry points takes about a tenth of a second: it runs while the window opens.
-        var entryPointsBound = Task.Run(NativeEntryPoints.Bind);
-        // Multisampling is chosen when the window is made. Left open, the driver decides: a window without it
-        // tells the renderer's name, and only a graphics card gets the window made again with it (software GL,
-        // where it would cost a third of the frame, keeps the first window and starts as fast as it can).
-        bool antialias = options.Antialiasing ?? false;
-        OpenWindow(options, antialias);
-        if (options.Antialiasing is null && !GraphicsDriver.IsSoftwareByEnvironment() && GraphicsDriver.RendererName() is { } renderer && !GraphicsDriver.IsSoftware(renderer))
-        {
-            antialias = true;
-            Raylib.CloseWindow();
-            OpenWindow(options, antialias);
-        }
-        Multisampling = antialias;
-        DrawTarget.Multisampled = antialias;
-        if (options.CountLayers && LayerStats.Enable() is { } noCounts) throw new InvalidOperationException("The layers cannot be counted: " + noCounts + ".");
-        Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetWindowMinSize(120, 200);
-        FitWindowToMonitor(options.Width, options.Height);
-        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
-        if (options.FullScreen) SetFullScreen(true);
-
-        _viewport = ViewportRect.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        // Until the window is open the world sees the play area the window will have: the size asked for, made
+        // smaller as the window will be when the screen is smaller. Full screen, or a screen of unknown size, is
+        // known only once the window is open (then the world should be set up after AttachWindow).
+        var screenSize = options.FullScreen ? null : DisplayCheck.X11ScreenSize();
+        var (width, height) = screenSize is { } size ? ViewportRect.FitWindow(options.Width, options.Height, size.Width, size.Height) : (options.Width, options.Height);
+        KnowsPlayAreaBeforeWindow = screenSize is not null;
+        _viewport = ViewportRect.Fit(width, height);
         Screen.SetSize(_viewport.Width, _viewport.Height);
-        Screen.Dpi = 96f * Raylib.GetWindowScaleDPI().X;
         Screen.ResolutionRequested += ApplyResolution;
         App.UrlOpener = OpenUrl;
-
-        _inputFeeder = new DesktopInputFeeder(useEventTap: true) { Viewport = _viewport };
-        Input.AddSource(_inputFeeder);
         _renderCallback = RenderFrame;
-        Audio = DesktopAudio.Open(World.Log, enabled: !options.Mute);
-        World.Services.Set(Audio);
-        entryPointsBound.GetAwaiter().GetResult();
     }
+
+    /// <summary>
+    /// Runs the world in the window from now on: the world sees the window's play area, input starts, and the
+    /// sound device opens if it is not open yet. Call on the window's thread, once no other thread uses the world.
+    /// </summary>
+    public void AttachWindow(DesktopWindow window)
+    {
+        ArgumentNullException.ThrowIfNull(window);
+        ObjectDisposedException.ThrowIf(_closed, this);
+        if (_window is not null) throw new InvalidOperationException("The host has its window already.");
+        _window = window;
+        _viewport = ViewportRect.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        if (_viewport.Width != Screen.Width || _viewport.Height != Screen.Height) Screen.SetSize(_viewport.Width, _viewport.Height);
+        Screen.Dpi = 96f * Raylib.GetWindowScaleDPI().X;
+        _inputFeeder = new DesktopInputFeeder(useEventTap: true) { Viewport = _viewport };
+        // Added after the world is set up, yet the devices feed first: an autoplayer the world made feeds after them.
+        Input.AddDeviceSource(_inputFeeder);
+        OpenAudio();
+    }
+
+    /// <summary>
+    /// Opens the sound device once (<see cref="AttachWindow"/> does it otherwise); may be called on another thread
+    /// while the window opens, so sound is there before the world is set up.
+    /// </summary>
+    public DesktopAudio OpenAudio()
+    {
+        lock (_audioLock)
+        {
+            ObjectDisposedException.ThrowIf(_closed, this);
+            if (_audio is not null) return _audio;
+            _audio = DesktopAudio.Open(World.Log, enabled: !_options.Mute);
+            World.Services.Set(_audio);
+            return _audio;
+        }
+    }
+
+    /// <summary>
+    /// Whether the play area the world sees before the window opens is the one the window will have (a window
+    /// manager may still resize it later, as it may any window). When false, set the world up after
+    /// <see cref="AttachWindow"/>.
+    /// </summary>
+    public bool KnowsPlayAreaBeforeWindow { get; }
 
     public World World => _core.World;
     public InputState Input => _core.Input;
     public ScreenInfo Screen => _core.Screen;
     public AppInfo App => _core.App;
-    public DesktopAudio Audio { get; }
+
+    /// <summary>The sound device, once opened (by <see cref="OpenAudio"/> or the window).</summary>
+    public DesktopAudio Audio => _audio ?? throw new InvalidOperationException("The sound device is not open yet.");
 
     /// <summary>Whether the window draws with 4× multisampling.</summary>
-    public bool Multisampling { get; }
+    public bool Multisampling => _window?.Multisampling ?? false;
 
     /// <summary>Whether mouse-button and key changes are seen one by one (so a click within one frame counts).</summary>
-    public bool SeesEveryInputChange => _inputFeeder.SeesEveryChange;
+    public bool SeesEveryInputChange => _inputFeeder?.SeesEveryChange ?? false;
 
     /// <summary>The play area inside the window, as of the last frame.</summary>
     public ViewportRect Viewport => _viewport;
 
     /// <summary>Whether the window covers the whole monitor.</summary>
-    public bool IsFullScreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+    public bool IsFullScreen => DesktopWindow.IsFullScreen;
 
     /// <summary>Durations of the frames run so far (start to start, including pacing).</summary>
     public FrameTimeStats FrameTimes { get; } = new();
 
     /// <summary>Average time per frame in the world's update, the renderers and presenting (including pacing waits).</summary>
     public FramePhaseTimes Phases { get; } = new();
+
+    /// <summary>When the first frame was presented (a <see cref="Stopwatch"/> timestamp; on Linux the monotonic clock); 0 before.</summary>
+    public long FirstFramePresentedAt { get; private set; }
 
     /// <summary>Frames run so far.</summary>
     public int FrameCount { get; private set; }
@@ -147,11 +176,7 @@ public sealed class DesktopHost : IDisposable
     private bool _stopRequested;
 
     /// <summary>Switches between a window and a borderless window over the whole monitor.</summary>
-    public void SetFullScreen(bool on)
-    {
-        if (IsFullScreen == on) return;
-        Raylib.ToggleBorderlessWindowed();
-    }
+    public void SetFullScreen(bool on) => DesktopWindow.SetFullScreen(on);
 
     /// <summary>
     /// Runs frames until the window closes, the game quits, <see cref="RequestStop"/> is called or
@@ -160,6 +185,7 @@ public sealed class DesktopHost : IDisposable
     public void Run(int? maxFrames = null)
     {
         if (_closed) throw new ObjectDisposedException(nameof(DesktopHost));
+        if (_window is null) throw new InvalidOperationException("Attach the host to its window before running frames.");
         _clock.Restart();
         double last = 0;
         while (!_stopRequested && !App.IsQuitRequested)
@@ -190,6 +216,7 @@ public sealed class DesktopHost : IDisposable
             }
             long presentStart = Stopwatch.GetTimestamp();
             Raylib.EndDrawing();
+            if (FrameCount == 1) FirstFramePresentedAt = Stopwatch.GetTimestamp();
             if (FrameCount > 1) Phases.Record(stepSeconds - LastRenderSeconds, LastRenderSeconds, Stopwatch.GetElapsedTime(presentStart).TotalSeconds);
             if (maxFrames.HasValue && FrameCount >= maxFrames.Value) break;
         }
@@ -261,37 +288,13 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Raylib writes its own lines to standard output: only its warnings and errors get through.</summary>
     public static void QuietNativeLog() => Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
 
-    private static void OpenWindow(DesktopHostOptions options, bool antialias)
-    {
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow;
-        if (antialias) flags |= ConfigFlags.Msaa4xHint;
-        if (!options.Uncapped) flags |= ConfigFlags.VSyncHint;
-        Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(options.Width, options.Height, options.Title);
-        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (the graphics driver refused it).");
-    }
-
-    /// <summary>Opens no larger than the monitor: a requested size that does not fit shrinks, keeping its shape, and the window is centred.</summary>
-    private static void FitWindowToMonitor(int width, int height)
-    {
-        int monitor = Raylib.GetCurrentMonitor();
-        int screenWidth = Raylib.GetMonitorWidth(monitor), screenHeight = Raylib.GetMonitorHeight(monitor);
-        var (w, h) = ViewportRect.FitWindow(width, height, screenWidth, screenHeight);
-        if (w != width || h != height) Raylib.SetWindowSize(w, h);
-        if (screenWidth > 0 && screenHeight > 0)
-        {
-            var origin = Raylib.GetMonitorPosition(monitor);
-            Raylib.SetWindowPosition((int)origin.X + (screenWidth - w) / 2, (int)origin.Y + Math.Max(0, (screenHeight - h) / 2));
-        }
-    }
-
     private void ReportWindowState()
     {
         int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
         if (width > 0 && height > 0 && (width != _viewport.WindowWidth || height != _viewport.WindowHeight))
         {
             _viewport = ViewportRect.Fit(width, height);
-            _inputFeeder.Viewport = _viewport;
+            _inputFeeder!.Viewport = _viewport;
             if (_viewport.Width != Screen.Width || _viewport.Height != Screen.Height) Screen.SetSize(_viewport.Width, _viewport.Height);
         }
 
@@ -355,16 +358,15 @@ public sealed class DesktopHost : IDisposable
         if (severity is LogSeverity.Warning or LogSeverity.Error) WriteLogLine(severity, message);
     }
 
+    /// <summary>Frees the host's sound, frame buffers and input; before its window closes.</summary>
     public void Dispose()
     {
         if (_closed) return;
-        _closed = true;
         _core.NotifyQuit();
-        LayerStats.Disable();
-        Audio.Dispose();
+        lock (_audioLock) _closed = true;
+        _audio?.Dispose();
         _frameScaler.Dispose();
-        _inputFeeder.Dispose();
-        Raylib.CloseWindow();
+        _inputFeeder?.Dispose();
         _core.Dispose();
     }
 }

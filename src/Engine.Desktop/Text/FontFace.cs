@@ -11,8 +11,9 @@ public sealed unsafe class FontFace : IDisposable
 {
     public const int DirectRange = 0x3000;
 
-    private readonly Font _font;
+    private Font _font;
     private readonly bool _owned;
+    private FontRaster? _atlasToUpload;
     private readonly Rectangle[] _recs;
     private readonly Vector2[] _offsets;
     private readonly float[] _advances;
@@ -96,7 +97,7 @@ public sealed unsafe class FontFace : IDisposable
             glyphs = Raylib.LoadFontData(file, data.Length, baseSize, wanted, codepoints.Length, FontType.Default);
         if (glyphs == null) return null;
         Rectangle* recs = null;
-        Image atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, baseSize, FontRaster.Padding, 0);
+        Image atlas = GlyphCoverage.FromGrayAlpha(Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, baseSize, FontRaster.Padding, 0));
         // The mipmap chain is made here on the CPU: the graphics driver's own mipmap generation can cost a
         // shader compile on the window's thread (about 0.1 s on software GL), right before the first frame.
         Raylib.ImageMipmaps(&atlas);
@@ -104,26 +105,48 @@ public sealed unsafe class FontFace : IDisposable
     }
 
     /// <summary>The other half, on the thread with the graphics context: the atlas and its mipmaps become the font's texture.</summary>
-    public static unsafe FontFace? FromRaster(FontRaster raster)
+    public static FontFace? FromRaster(FontRaster raster)
     {
-        Texture2D atlasTexture = Raylib.LoadTextureFromImage(raster.Atlas);
-        Raylib.UnloadImage(raster.Atlas);
+        FontFace face = Measured(raster);
+        if (face.UploadTexture()) return face;
+        face.Dispose();
+        return null;
+    }
+
+    /// <summary>
+    /// A face that measures text at once but draws only after <see cref="UploadTexture"/>: it needs no graphics
+    /// context, so text can be laid out on another thread while the window opens.
+    /// </summary>
+    public static unsafe FontFace Measured(FontRaster raster)
+    {
         var font = new Font
         {
             BaseSize = raster.BaseSize,
             GlyphCount = raster.Count,
             GlyphPadding = FontRaster.Padding,
-            Texture = atlasTexture,
             Recs = raster.Recs,
             Glyphs = raster.Glyphs,
         };
-        if (atlasTexture.Id == 0)
-        {
-            Raylib.UnloadFont(font);
-            return null;
-        }
-        Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-        return new FontFace(font, owned: true, isFallback: false);
+        return new FontFace(font, owned: true, isFallback: false) { _atlasToUpload = raster };
+    }
+
+    /// <summary>Whether the atlas is a texture (always, for a face made by <see cref="FromRaster"/> or <see cref="BuiltIn"/>).</summary>
+    public bool HasTexture => _font.Texture.Id != 0;
+
+    /// <summary>
+    /// Makes the atlas and its mipmaps the face's texture, on the thread with the graphics context; false when the
+    /// driver refused it (the face then measures but draws nothing). Does nothing once done.
+    /// </summary>
+    public bool UploadTexture()
+    {
+        if (_atlasToUpload is not { } raster) return HasTexture;
+        _atlasToUpload = null;
+        _font.Texture = Raylib.LoadTextureFromImage(raster.Atlas);
+        Raylib.UnloadImage(raster.Atlas);
+        if (!HasTexture) return false;
+        GlyphCoverage.ReadAsWhiteWithAlpha(_font.Texture);
+        Raylib.SetTextureFilter(_font.Texture, TextureFilter.Trilinear);
+        return true;
     }
 
     public static FontFace BuiltIn()
@@ -134,6 +157,12 @@ public sealed unsafe class FontFace : IDisposable
 
     public void Dispose()
     {
+        if (_atlasToUpload is { } raster)
+        {
+            _atlasToUpload = null;
+            Raylib.UnloadImage(raster.Atlas);
+        }
+        // The glyph tables are freed with the font; a texture never made has id 0, which unloads as nothing.
         if (_owned) Raylib.UnloadFont(_font);
     }
 }

@@ -1,9 +1,10 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 
 namespace Zovanteer.Engine.Desktop.Text;
 
 /// <summary>Finds a regular and a bold TrueType font on the system: fontconfig first, then well-known folders.</summary>
-public static class FontLocator
+public static partial class FontLocator
 {
     private static readonly string[] RegularCandidates =
     {
@@ -33,6 +34,15 @@ public static class FontLocator
 
     public static string? FindBold() => AskFontconfig("sans:bold") ?? FirstExisting(BoldCandidates);
 
+    /// <summary>The file fontconfig picks for the pattern: through its library, or its fc-match tool where the library is missing.</summary>
+    private static string? AskFontconfig(string pattern)
+    {
+        if (OperatingSystem.IsWindows()) return null;
+        var answer = FontconfigLibrary.Match(pattern);
+        if (answer.Asked) return answer.File is { } file && IsUsableFontFile(file) ? file : null;
+        return AskFcMatch(pattern);
+    }
+
     private static string? FirstExisting(string[] paths)
     {
         foreach (var p in paths)
@@ -40,10 +50,9 @@ public static class FontLocator
         return null;
     }
 
-    /// <summary>The file fontconfig picks for the pattern, when it is a TrueType or OpenType file that exists.</summary>
-    private static string? AskFontconfig(string pattern)
+    /// <summary>The file fc-match names for the pattern, when it is a TrueType or OpenType file that exists.</summary>
+    private static string? AskFcMatch(string pattern)
     {
-        if (OperatingSystem.IsWindows()) return null;
         try
         {
             var start = new ProcessStartInfo("fc-match")

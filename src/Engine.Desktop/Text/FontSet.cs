@@ -39,11 +39,11 @@ public sealed class FontSet : IDisposable
     public static Prepared Prepare()
     {
         int[] codepoints = Codepoints();
-        var boldPath = Task.Run(FontLocator.FindBold);
-        string? regularPath = FontLocator.FindRegular();
-        FontRaster? regular = regularPath is null ? null : FontFace.Rasterise(regularPath, BaseSize, codepoints);
-        string? bold = boldPath.GetAwaiter().GetResult();
-        return new Prepared(regular, bold is null ? null : FontFace.Rasterise(bold, BaseSize, codepoints));
+        // The two faces are found and rasterised side by side.
+        var bold = Task.Run(() => FontLocator.FindBold() is { } path ? FontFace.Rasterise(path, BaseSize, codepoints) : null);
+        FontRaster? regular = FontLocator.FindRegular() is { } regularPath ? FontFace.Rasterise(regularPath, BaseSize, codepoints) : null;
+        var b = bold.GetAwaiter().GetResult();
+        return new Prepared(regular, b);
     }
 
     /// <summary>Turns prepared faces into textures; call after the window is open, on its thread.</summary>
@@ -52,7 +52,28 @@ public sealed class FontSet : IDisposable
         ArgumentNullException.ThrowIfNull(prepared);
         FontFace? regular = prepared.Regular is null ? null : FontFace.FromRaster(prepared.Regular);
         FontFace? bold = prepared.Bold is null ? null : FontFace.FromRaster(prepared.Bold);
+        return Combine(regular, bold, log);
+    }
 
+    /// <summary>
+    /// Faces that measure text now and become textures with <see cref="UploadTextures"/> once the window is open;
+    /// needs no window. Null when no font file was found: the built-in font then needs the open window
+    /// (<see cref="BuiltInOnly"/>).
+    /// </summary>
+    public static FontSet? Measured(Prepared prepared)
+    {
+        ArgumentNullException.ThrowIfNull(prepared);
+        FontFace? regular = prepared.Regular is null ? null : FontFace.Measured(prepared.Regular);
+        FontFace? bold = prepared.Bold is null ? null : FontFace.Measured(prepared.Bold);
+        if (regular is null) return bold is null ? null : new FontSet(bold, bold, syntheticBold: false);
+        return bold is null ? new FontSet(regular, regular, syntheticBold: true) : new FontSet(regular, bold, syntheticBold: false);
+    }
+
+    /// <summary>Raylib's small built-in font, with the warning that no font was found; the window must be open.</summary>
+    public static FontSet BuiltInOnly(EngineLog log) => Combine(null, null, log);
+
+    private static FontSet Combine(FontFace? regular, FontFace? bold, EngineLog log)
+    {
         if (regular is null && bold is null)
         {
             log.Warning("No TrueType font was found on this system (tried fontconfig and the usual font folders); text uses the small built-in font.");
@@ -61,6 +82,18 @@ public sealed class FontSet : IDisposable
         }
         if (bold is null) return new FontSet(regular!, regular!, syntheticBold: true);
         return new FontSet(regular ?? bold, bold, syntheticBold: false);
+    }
+
+    /// <summary>
+    /// Makes the faces of <see cref="Measured"/> textures, on the window's thread; null when all went well, else
+    /// what to tell in the log (a face the driver refused measures but draws nothing).
+    /// </summary>
+    public string? UploadTextures()
+    {
+        bool regular = Regular.UploadTexture();
+        bool bold = ReferenceEquals(Bold, Regular) ? regular : Bold.UploadTexture();
+        if (regular && bold) return null;
+        return $"The {(regular ? "bold" : bold ? "regular" : "regular and bold")} font's atlas could not be made a texture; its text is not drawn.";
     }
 
     public void Dispose()

@@ -78,6 +78,17 @@ public sealed class InputState
         if (!_sources.Contains(source)) _sources.Add(source);
     }
 
+    /// <summary>
+    /// Adds the host's own devices (mouse, keyboard) ahead of every source added before: whenever the host
+    /// comes to add them, sources that stand in for a player (an autoplayer) still feed after the devices and win.
+    /// </summary>
+    public void AddDeviceSource(IInputSource source)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        _sources.Remove(source);
+        _sources.Insert(0, source);
+    }
+
     public bool RemoveSource(IInputSource source) => _sources.Remove(source);
 
     /// <summary>

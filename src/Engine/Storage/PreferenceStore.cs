@@ -19,6 +19,12 @@ public static class PreferenceStore
     public static IPreferenceStore OpenFileOrMemory(string path, EngineLog? log = null) => Open(path, log).Store;
 
     /// <summary>
+    /// Readies SQLite for the store (its library loaded, its first statement run): call it on a worker early in
+    /// the start, and opening the store later is quicker. Safe on any thread, any number of times.
+    /// </summary>
+    public static void Preload() => SqliteStoreFile.Preload();
+
+    /// <summary>
     /// Opens the file store, and never lets a store it could not read be written over:
     /// <list type="bullet">
     /// <item>a file another process holds locked is tried again (<paramref name="attempts"/> times, each waiting

@@ -18,6 +18,17 @@ internal static class SqliteStoreFile
     }
 
     /// <summary>
+    /// Loads the SQLite library and runs the opening's first statements on a throw-away in-memory database, so the
+    /// store opened afterwards skips that first-use cost.
+    /// </summary>
+    public static void Preload()
+    {
+        using var connection = new SqliteConnection("Data Source=:memory:;Pooling=False");
+        connection.Open();
+        CheckIntegrity(connection);
+    }
+
+    /// <summary>
     /// Usable: the connection is open and the table read. Not usable: the file is damaged or foreign (the
     /// reason is given). Any other failure (no permission, disk error) throws, since moving the file would not help.
     /// </summary>

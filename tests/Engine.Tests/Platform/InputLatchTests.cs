@@ -79,6 +79,23 @@ public class InputLatchTests
     }
 
     [Fact]
+    public void The_hosts_devices_feed_before_sources_added_earlier()
+    {
+        // A window's host attaches its mouse and keyboard after the world (and its autoplayer) is set up; the
+        // autoplayer's taps must still come after the devices' state, or the devices would overwrite them.
+        using var host = new HeadlessHost();
+        var order = new List<string>();
+        host.Input.RemoveSource(host.Pointer);
+        host.Input.AddSource(new NamedSource("autoplayer", order));
+        var device = new NamedSource("device", order);
+        host.Input.AddDeviceSource(device);
+        host.Input.AddDeviceSource(device);
+        host.World.CreateObject("frame").Add(new OnFrameProbe(_ => order.Add("frame")));
+        host.Step();
+        Assert.Equal(new[] { "device", "autoplayer", "frame" }, order);
+    }
+
+    [Fact]
     public void The_pointer_driver_taps_and_drags_through_the_input_state()
     {
         using var host = new HeadlessHost();
