@@ -49,7 +49,7 @@ public sealed class TrackedGameWindowTests : IClassFixture<ShowcaseWindowTests.D
         string data = Path.Combine(_folder, "zovanteer");
         File.WriteAllText(Path.Combine(data, "tracker.db"), "this is not a database, and the tracker must refuse it");
 
-        using var app = AppProcess.Start(_display.Server!.Display, _folder, "--frames", "300", "--no-msaa", "--mute");
+        using var app = AppProcess.Start(_display.Server!.Display, _folder, "--frames", "600", "--no-msaa", "--mute");
         Assert.True(app.WaitForExit(Timeout) == 0, app.Describe());
         Assert.Contains("the game's own tracker could not start", app.StandardError);
         Assert.Contains("the game plays on without it", app.StandardError);
