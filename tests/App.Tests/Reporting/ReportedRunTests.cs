@@ -54,13 +54,15 @@ public class ReportedRunTests : IDisposable
     {
         var random = new Random(20261225);
         int kills = 0, finishedLines = 0, lastLinesOfKilledRuns = 0;
-        const int Levels = 4;
+        // Long enough that a kill within its first 3 s lands before the end: a run on a folder the tracker knows
+        // already does not wait for the tracker's start, and plays at about 100 game seconds per second.
+        const int Levels = 10;
         for (int attempt = 0; attempt < 8; attempt++)
         {
             using var app = AppProcess.Start(null, _folder, "--headless", "--autoplay", "--levels", Levels.ToString(CultureInfo.InvariantCulture),
                 "--seed", "3", "--data-dir", DataDir);
             bool killIt = attempt < 3;
-            if (killIt && !app.WaitForExitOrKill(TimeSpan.FromMilliseconds(1500 + random.Next(2500))))
+            if (killIt && !app.WaitForExitOrKill(TimeSpan.FromMilliseconds(800 + random.Next(2200))))
             {
                 kills++;
                 int printed = LevelLine.Matches(app.StandardOutput).Count;
