@@ -9,9 +9,12 @@ using Zovanteer.Tracker.Storage;
 // Load generator of the tracker: starts tracker processes on loopback, drives each endpoint with many keep-alive
 // HTTPS connections, prints requests per second and latency percentiles, then checks the database count
 // against the accepted requests.
-//   dotnet run -c Release --project bench/TrackerLoad -- [--requests N] [--connections 64]
+//   dotnet run -c Release --project bench/TrackerLoad -- [--requests N] [--warmup N] [--connections 64]
 //       [--postgres "Host=...;Username=...;Database=postgres"] [--processes 2]
 var requests = IntOption("--requests", 20_000);
+// Each endpoint first gets a warm-up of its own, as many requests as it is measured with by default: the runtime
+// compiles a path's code fully only after it ran for a while, and the write paths start cold after the noop.
+var warm = IntOption("--warmup", requests);
 var connections = IntOption("--connections", 64);
 var processes = IntOption("--processes", 1);
 var postgresAdmin = Option("--postgres");
@@ -19,7 +22,8 @@ var postgresAdmin = Option("--postgres");
 var dataDirectory = Path.Combine(Path.GetTempPath(), "zovanteer-tracker-bench-" + Guid.NewGuid().ToString("N"));
 Directory.CreateDirectory(dataDirectory);
 string? database = postgresAdmin is null ? null : await NewPostgresDatabaseAsync(postgresAdmin);
-Console.WriteLine($"Store: {(database is null ? "SQLite" : "PostgreSQL")}, {processes} tracker process(es), {connections} connections, {requests} requests per endpoint");
+Console.WriteLine($"Store: {(database is null ? "SQLite" : "PostgreSQL")}, {processes} tracker process(es), {connections} connections, " +
+                  $"{requests} requests per endpoint after a warm-up of {warm}");
 
 // The default game, its secret and the CA exist before the processes share the data folder.
 await using (var setup = await TrackerServer.StartAsync(new TrackerOptions { DataDirectory = dataDirectory, Database = database, Quiet = true })) { }
@@ -42,9 +46,7 @@ try
     foreach (var (process, url) in trackers) await WaitReadyAsync(http, url, process);
 
     var common = $"clientApiVersion=1.2&secretKey={secret}&gameId=1";
-    // Each endpoint first gets a warm-up of its own (other players and keys, counted in the check at the end), so
-    // that the measured run sees compiled code and warm caches on every path, as the noop does.
-    var warm = Math.Max(1000, requests / 10);
+    // The warm-ups use other players and keys; they are counted in the check at the end.
     var players = new long[requests + warm];
     var runId = Guid.NewGuid().ToString("N")[..8];
 
@@ -84,6 +86,7 @@ try
 
     async Task<long> RunAsync(string title, string endpoint, Func<int, string> body, Action<int, string> onOk, int first, int count)
     {
+        if (count == 0) return 0;
         var latencies = new double[count];
         var ok = 0L;
         var next = -1;
