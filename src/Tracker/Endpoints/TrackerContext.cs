@@ -7,17 +7,17 @@ using Zovanteer.Tracker.Writes;
 namespace Zovanteer.Tracker.Endpoints;
 
 /// <summary>
-/// What every endpoint shares: the store, the writer, the limits and two small read caches. Games are cached
-/// for about a second (a settings change reaches every tracker process within that); known players are cached
-/// for good, since a player never moves to another game and is never removed.
+/// What every endpoint shares: the store, the writer, the limits and small read caches. Games are cached
+/// for about a second (a settings change reaches every tracker process within that); recently seen players are
+/// cached without expiry (<see cref="KnownPlayers"/>), since a player never moves to another game and is never removed.
 /// </summary>
 public sealed class TrackerContext(ITrackerStore store, GroupCommitWriter writer, TrackerLimits limits, TimeProvider clock)
 {
     private static readonly TimeSpan GameCacheTime = TimeSpan.FromSeconds(1);
-    private const int MaxCachedPlayers = 200_000;
+    private const int CachedPlayersPerGeneration = 250_000; // at most 500 000 players, about 25 MB
 
     private readonly ConcurrentDictionary<int, (GameRecord? Game, long ExpiresAt)> _games = new();
-    private readonly ConcurrentDictionary<long, int> _playerGames = new();
+    private readonly KnownPlayers _players = new(CachedPlayersPerGeneration);
 
     public ITrackerStore Store { get; } = store;
     public GroupCommitWriter Writer { get; } = writer;
@@ -59,7 +59,7 @@ public sealed class TrackerContext(ITrackerStore store, GroupCommitWriter writer
     public async Task<long> PlayerOfAsync(RequestForm form, GameRecord game, CancellationToken cancellationToken)
     {
         var playerId = form.Long("playerId");
-        if (!_playerGames.TryGetValue(playerId, out var gameId))
+        if (!_players.TryGetGame(playerId, out var gameId))
         {
             var player = await Store.FindPlayerAsync(playerId, cancellationToken);
             gameId = player?.GameId ?? 0;
@@ -71,16 +71,7 @@ public sealed class TrackerContext(ITrackerStore store, GroupCommitWriter writer
         return playerId;
     }
 
-    public void Remember(long playerId, int gameId)
-    {
-        // Counted here: ConcurrentDictionary.Count takes every lock of the table, which every handshake would wait on.
-        if (!_playerGames.TryAdd(playerId, gameId)) return;
-        if (Interlocked.Increment(ref _cachedPlayers) < MaxCachedPlayers) return;
-        _playerGames.Clear();
-        Interlocked.Exchange(ref _cachedPlayers, 0);
-    }
-
-    private int _cachedPlayers;
+    public void Remember(long playerId, int gameId) => _players.Remember(playerId, gameId);
 
     private async Task<GameRecord?> FindGameAsync(int gameId, CancellationToken cancellationToken)
     {
