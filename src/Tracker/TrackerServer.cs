@@ -175,32 +175,6 @@ public sealed class TrackerServer : IAsyncDisposable
         }
     }
 
-    /// <summary>
-    /// For a tracker embedded in a program that must reach it before it has started: in a data folder without a
-    /// store yet, makes what the first start would make for its clients (the certificate authority with the
-    /// server's certificate, and game 1's secret in game-1.secret), so a client's connection is known at once.
-    /// False, making nothing, when the folder has a store already (its game 1 has its own secret).
-    /// </summary>
-    /// <exception cref="TrackerStartupException">The folder or its certificate files cannot be made or read.</exception>
-    public static bool PrepareFreshDataFolder(string dataDirectory)
-    {
-        dataDirectory = Path.GetFullPath(dataDirectory);
-        if (File.Exists(Path.Combine(dataDirectory, SqliteFileName))) return false;
-        try
-        {
-            OwnerOnlyFile.EnsureDirectory(dataDirectory);
-            LocalCertificateAuthority.EnsureServerCertificate(dataDirectory, out _).Dispose();
-            var secretPath = Path.Combine(dataDirectory, DefaultSecretFileName);
-            if (!File.Exists(secretPath) || File.ReadAllText(secretPath).Trim().Length == 0)
-                OwnerOnlyFile.Write(secretPath, GameSecrets.NewSecret() + "\n");
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new TrackerStartupException($"The data folder {dataDirectory} cannot be prepared: {e.Message}", e);
-        }
-    }
-
     /// <summary>A fresh store gets game 1, whose secret lies in game-1.secret (kept if the file exists already).</summary>
     private static async Task EnsureDefaultGameAsync(ITrackerStore store, GameAdministration games, string dataDirectory, ILogger log)
     {

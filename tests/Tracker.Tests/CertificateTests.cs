@@ -40,31 +40,6 @@ public sealed class CertificateTests
     }
 
     [Fact]
-    public async Task A_folder_prepared_before_its_first_start_is_served_with_what_was_prepared_and_a_store_is_never_prepared_over()
-    {
-        var dir = TrackerHarness.NewDirectory();
-        try
-        {
-            Assert.True(TrackerServer.PrepareFreshDataFolder(dir));
-            string secret = File.ReadAllText(Path.Combine(dir, "game-1.secret")).Trim();
-            string caPem = File.ReadAllText(Path.Combine(dir, "tracker-ca.pem"));
-            await using (var t = await TrackerHarness.StartAsync(dir))
-            {
-                Assert.Equal(caPem, File.ReadAllText(t.Server.CaCertificatePath));
-                Assert.Equal(0, (await t.PostAsGameAsync("initialize", 1, secret, ("deviceId", "prepared-dev"))).Code);
-            }
-            // Game 1 of an existing store has its secret already: no new one is made for it.
-            File.Delete(Path.Combine(dir, "game-1.secret"));
-            Assert.False(TrackerServer.PrepareFreshDataFolder(dir));
-            Assert.False(File.Exists(Path.Combine(dir, "game-1.secret")));
-        }
-        finally
-        {
-            TrackerHarness.TryDelete(dir);
-        }
-    }
-
-    [Fact]
     public async Task A_restart_keeps_the_ca_the_secret_and_the_players()
     {
         var dir = TrackerHarness.NewDirectory();

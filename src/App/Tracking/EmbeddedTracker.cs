@@ -28,17 +28,16 @@ internal sealed class EmbeddedTracker : IDisposable
     public KesGmConnection Connection { get; }
 
     /// <summary>
-    /// Starts the tracker; null (with a warning) when it cannot run, so the game starts offline. When its
-    /// authority and the game's secret are in the data folder (an earlier start made them, or they are made here
-    /// for a folder without a store yet) the connection is known at once and the tracker starts in the
-    /// background, once <paramref name="startAfter"/> has completed (so it does not compete with the game's own
-    /// start): it listens on a socket bound here, so the client's first requests wait in its backlog. Otherwise
-    /// (a store whose secret file is gone, say) the start is waited for.
+    /// Starts the tracker; null (with a warning) when it cannot run, so the game starts offline. In a data folder
+    /// the tracker has run in before (its authority and the game's secret are there) the connection is known at
+    /// once and the tracker starts in the background, once <paramref name="startAfter"/> has completed (so it does
+    /// not compete with the game's own start): it listens on a socket bound here, so the client's first requests
+    /// wait in its backlog. In a fresh folder the start is waited for.
     /// </summary>
     public static EmbeddedTracker? Start(string dataDirectory, TextWriter warnings, Task? startAfter = null)
     {
         var cancelStart = new CancellationTokenSource();
-        if ((KnownCredentials(dataDirectory) ?? PreparedCredentials(dataDirectory)) is { } known)
+        if (KnownCredentials(dataDirectory) is { } known)
         {
             var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
             try
@@ -88,19 +87,6 @@ internal sealed class EmbeddedTracker : IDisposable
         SecretKey = secret,
         TrustedAuthorities = new[] { authority },
     };
-
-    /// <summary>The credentials of a folder without a store yet, made here; null for any other folder, or when they cannot be made (the start then tells why).</summary>
-    private static (string Secret, X509Certificate2 Authority)? PreparedCredentials(string dataDirectory)
-    {
-        try
-        {
-            return TrackerServer.PrepareFreshDataFolder(dataDirectory) ? KnownCredentials(dataDirectory) : null;
-        }
-        catch (TrackerStartupException)
-        {
-            return null;
-        }
-    }
 
     /// <summary>The game's secret and the tracker's authority as an earlier start left them; null when either is missing or unreadable.</summary>
     private static (string Secret, X509Certificate2 Authority)? KnownCredentials(string dataDirectory)
