@@ -42,8 +42,7 @@ public sealed class FontSet : IDisposable
         // The two faces are found and rasterised side by side.
         var bold = Task.Run(() => FontLocator.FindBold() is { } path ? FontFace.Rasterise(path, BaseSize, codepoints) : null);
         FontRaster? regular = FontLocator.FindRegular() is { } regularPath ? FontFace.Rasterise(regularPath, BaseSize, codepoints) : null;
-        var b = bold.GetAwaiter().GetResult();
-        return new Prepared(regular, b);
+        return new Prepared(regular, bold.GetAwaiter().GetResult());
     }
 
     /// <summary>Turns prepared faces into textures; call after the window is open, on its thread.</summary>
@@ -65,8 +64,7 @@ public sealed class FontSet : IDisposable
         ArgumentNullException.ThrowIfNull(prepared);
         FontFace? regular = prepared.Regular is null ? null : FontFace.Measured(prepared.Regular);
         FontFace? bold = prepared.Bold is null ? null : FontFace.Measured(prepared.Bold);
-        if (regular is null) return bold is null ? null : new FontSet(bold, bold, syntheticBold: false);
-        return bold is null ? new FontSet(regular, regular, syntheticBold: true) : new FontSet(regular, bold, syntheticBold: false);
+        return Pair(regular, bold);
     }
 
     /// <summary>Raylib's small built-in font, with the warning that no font was found; the window must be open.</summary>
@@ -74,13 +72,16 @@ public sealed class FontSet : IDisposable
 
     private static FontSet Combine(FontFace? regular, FontFace? bold, EngineLog log)
     {
-        if (regular is null && bold is null)
-        {
-            log.Warning("No TrueType font was found on this system (tried fontconfig and the usual font folders); text uses the small built-in font.");
-            var builtIn = FontFace.BuiltIn();
-            return new FontSet(builtIn, builtIn, syntheticBold: true);
-        }
-        if (bold is null) return new FontSet(regular!, regular!, syntheticBold: true);
+        if (Pair(regular, bold) is { } faces) return faces;
+        log.Warning("No TrueType font was found on this system (tried fontconfig and the usual font folders); text uses the small built-in font.");
+        var builtIn = FontFace.BuiltIn();
+        return new FontSet(builtIn, builtIn, syntheticBold: true);
+    }
+
+    /// <summary>The faces found: a missing bold face is drawn by doubling the regular one; null when there is neither.</summary>
+    private static FontSet? Pair(FontFace? regular, FontFace? bold)
+    {
+        if (bold is null) return regular is null ? null : new FontSet(regular, regular, syntheticBold: true);
         return new FontSet(regular ?? bold, bold, syntheticBold: false);
     }
 
