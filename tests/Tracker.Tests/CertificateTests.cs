@@ -111,7 +111,6 @@ public sealed class SqliteFileTests
         }
         finally
         {
-            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
             TrackerHarness.TryDelete(dir);
         }
     }

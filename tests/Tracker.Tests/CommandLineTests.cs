@@ -42,7 +42,6 @@ public sealed class CommandLineTests
         }
         finally
         {
-            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
             TrackerHarness.TryDelete(dir);
         }
     }
@@ -69,7 +68,6 @@ public sealed class CommandLineTests
         }
         finally
         {
-            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
             TrackerHarness.TryDelete(dir);
         }
     }

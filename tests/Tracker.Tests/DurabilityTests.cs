@@ -39,7 +39,6 @@ public abstract class DurabilityTests
         }
         finally
         {
-            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
             TrackerHarness.TryDelete(dir);
         }
     }
@@ -112,7 +111,6 @@ public abstract class DurabilityTests
         }
         finally
         {
-            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
             TrackerHarness.TryDelete(dir);
         }
     }

@@ -85,7 +85,6 @@ public sealed class WriterTests
         }
         finally
         {
-            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
             TrackerHarness.TryDelete(dir);
         }
     }

@@ -4,7 +4,7 @@ using Microsoft.Data.Sqlite;
 namespace Zovanteer.Tracker.Dashboard.Storage;
 
 /// <summary>The dashboard's side of the tracker's SQLite file (opened after the tracker made its schema).</summary>
-public sealed class SqliteDashboardStore(string path) : DashboardSqlStore
+public sealed class SqliteDashboardStore(string path) : DashboardSqlStore, IAsyncDisposable
 {
     private readonly string _connectionString = new SqliteConnectionStringBuilder
     {
@@ -13,6 +13,14 @@ public sealed class SqliteDashboardStore(string path) : DashboardSqlStore
         Pooling = true,
         DefaultTimeout = 30,
     }.ToString();
+
+    /// <summary>Closes the dashboard's pooled connections to the file (its own pool only).</summary>
+    public ValueTask DisposeAsync()
+    {
+        using var pooled = new SqliteConnection(_connectionString);
+        SqliteConnection.ClearPool(pooled);
+        return ValueTask.CompletedTask;
+    }
 
     protected override async Task<DbConnection> OpenConnectionAsync(CancellationToken cancellationToken)
     {

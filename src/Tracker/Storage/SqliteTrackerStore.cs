@@ -165,7 +165,9 @@ public sealed class SqliteTrackerStore(string path) : SqlTrackerStore, IPipeline
         {
             _writeLock.Release();
         }
-        // Closes the pooled connections so the file can be moved or deleted (tests, restarts).
-        SqliteConnection.ClearAllPools();
+        // Closes this store's pooled connections so the file can be moved or deleted (tests, restarts). Only its
+        // own pool: clearing every pool of the process would close connections other stores are using.
+        using var pooled = new SqliteConnection(_connectionString);
+        SqliteConnection.ClearPool(pooled);
     }
 }
