@@ -10,8 +10,21 @@ internal sealed record RowTrigger(string Name, string Event, string Table, strin
 /// </summary>
 internal static class DashboardSchema
 {
-    public const int Version = 1;
+    public const int Version = 2;
     public const long DayMs = 86_400_000;
+
+    // Players per device model and system. A summary rather than an index on the players: an index takes an entry
+    // for every new player, one more page for every commit of handshakes to write and flush.
+    private const string DevicesTable =
+        "CREATE TABLE dashboard_devices (game_id INTEGER NOT NULL, device_model TEXT NOT NULL, device_os TEXT NOT NULL, players BIGINT NOT NULL, PRIMARY KEY (game_id, device_model, device_os))";
+
+    // Only the players a page lists: those with an attribution source, those in an A/B test. A new player has
+    // neither, so its handshake writes no entry into them.
+    private static readonly string[] PlayerIndexes =
+    [
+        "CREATE INDEX dashboard_players_source ON players (game_id, ref_source) WHERE ref_source IS NOT NULL AND ref_source <> ''",
+        "CREATE INDEX dashboard_players_ab_test ON players (game_id, ab_test_id, ab_test_group) WHERE ab_test_id IS NOT NULL AND ab_test_group IS NOT NULL",
+    ];
 
     public static readonly string[] Tables =
     [
@@ -24,16 +37,36 @@ internal static class DashboardSchema
         "CREATE TABLE dashboard_days (game_id INTEGER NOT NULL, day INTEGER NOT NULL, new_players BIGINT NOT NULL DEFAULT 0, active_players BIGINT NOT NULL DEFAULT 0, sessions BIGINT NOT NULL DEFAULT 0, play_seconds BIGINT NOT NULL DEFAULT 0, returned_day1 BIGINT NOT NULL DEFAULT 0, returned_day7 BIGINT NOT NULL DEFAULT 0, PRIMARY KEY (game_id, day))",
         "CREATE TABLE dashboard_session_lengths (game_id INTEGER NOT NULL, bucket INTEGER NOT NULL, entries BIGINT NOT NULL, PRIMARY KEY (game_id, bucket))",
         "CREATE TABLE dashboard_impressions (game_id INTEGER NOT NULL, network TEXT NOT NULL, format TEXT NOT NULL, impressions BIGINT NOT NULL, revenue DOUBLE PRECISION NOT NULL, PRIMARY KEY (game_id, network, format))",
-        "CREATE INDEX dashboard_players_device ON players (game_id, device_model, device_os)",
-        "CREATE INDEX dashboard_players_source ON players (game_id, ref_source)",
-        "CREATE INDEX dashboard_players_ab_test ON players (game_id, ab_test_id, ab_test_group)",
+        DevicesTable,
+        .. PlayerIndexes,
         "CREATE INDEX dashboard_performance_model ON performance_reports (game_id, device_model, initial_fps, final_fps)",
-        "CREATE INDEX dashboard_progress_player_time ON progress (player_id, updated_at)",
+    ];
+
+    private const string DevicesBackfill =
+        "INSERT INTO dashboard_devices (game_id, device_model, device_os, players) " +
+        "SELECT game_id, device_model, device_os, COUNT(*) FROM players GROUP BY game_id, device_model, device_os";
+
+    /// <summary>
+    /// From version 1: the three indexes on every player (and the progress records' index by time, which only a
+    /// player's timeline read, now sorted from the player's own records) become the devices summary and two
+    /// partial indexes. <paramref name="recreatePlayerTriggers"/> gives the statements that drop the players'
+    /// triggers and create them anew.
+    /// </summary>
+    public static IEnumerable<string> MigrationFrom1(IEnumerable<string> recreatePlayerTriggers) =>
+    [
+        "DROP INDEX dashboard_players_device",
+        "DROP INDEX dashboard_players_source",
+        "DROP INDEX dashboard_players_ab_test",
+        "DROP INDEX dashboard_progress_player_time",
+        DevicesTable,
+        .. PlayerIndexes,
+        DevicesBackfill,
+        .. recreatePlayerTriggers,
     ];
 
     /// <summary>The tables the triggers keep, which a rebuild empties and fills again.</summary>
     public static readonly string[] SummaryTables =
-        ["dashboard_levels", "dashboard_won_times", "dashboard_days", "dashboard_session_lengths", "dashboard_impressions"];
+        ["dashboard_levels", "dashboard_won_times", "dashboard_days", "dashboard_session_lengths", "dashboard_impressions", "dashboard_devices"];
 
     /// <summary>Session lengths in seconds where the distribution's buckets start.</summary>
     public static readonly int[] SessionBuckets = [0, 10, 30, 60, 120, 300, 600, 1200, 1800, 3600];
@@ -94,6 +127,15 @@ internal static class DashboardSchema
         [
             $"INSERT INTO dashboard_days (game_id, day, new_players, active_players) VALUES (NEW.game_id, NEW.first_seen / {DayMs}, 1, 1) " +
             "ON CONFLICT (game_id, day) DO UPDATE SET new_players = dashboard_days.new_players + 1, active_players = dashboard_days.active_players + 1",
+            AddDevice,
+        ]),
+        // A handshake from another model or system moves the player from its old device row to its new one.
+        new("dashboard_player_device", "UPDATE OF device_model, device_os", "players",
+            "OLD.device_model <> NEW.device_model OR OLD.device_os <> NEW.device_os",
+        [
+            "UPDATE dashboard_devices SET players = players - 1 " +
+            "WHERE game_id = OLD.game_id AND device_model = OLD.device_model AND device_os = OLD.device_os",
+            AddDevice,
         ]),
         new("dashboard_player_seen", "UPDATE OF last_seen", "players", $"NEW.last_seen / {DayMs} > OLD.last_seen / {DayMs}",
         [
@@ -113,6 +155,13 @@ internal static class DashboardSchema
         ]),
         new("dashboard_session_impressions", "INSERT", "session_entries", "NEW.impression_data LIKE '%impressionDataList%'", [impressionsStatement]),
     ];
+
+    private const string AddDevice =
+        "INSERT INTO dashboard_devices (game_id, device_model, device_os, players) VALUES (NEW.game_id, NEW.device_model, NEW.device_os, 1) " +
+        "ON CONFLICT (game_id, device_model, device_os) DO UPDATE SET players = dashboard_devices.players + 1";
+
+    /// <summary>The triggers on the players table (those a migration of the players' summaries makes anew).</summary>
+    public static bool OnPlayers(RowTrigger trigger) => trigger.Table == "players";
 
     /// <summary>
     /// Fills the summary tables from what the tracker already holds, once, when the dashboard's tables are made
@@ -144,5 +193,6 @@ internal static class DashboardSchema
         $"INSERT INTO dashboard_session_lengths (game_id, bucket, entries) SELECT p.game_id, {Bucket("s.duration")}, COUNT(*) " +
         $"FROM session_entries s JOIN players p ON p.id = s.player_id WHERE 1 = 1 GROUP BY p.game_id, {Bucket("s.duration")}",
         impressionsBackfill,
+        DevicesBackfill,
     ];
 }

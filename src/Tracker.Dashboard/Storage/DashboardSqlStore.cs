@@ -11,6 +11,7 @@ public abstract class DashboardSqlStore : IDashboardStore
 {
     private const int TimelineLimit = 200;
     private const int ListLimit = 200;
+    private const string ReportedSource = "ref_source IS NOT NULL AND ref_source <> ''";
 
     protected abstract Task<DbConnection> OpenConnectionAsync(CancellationToken cancellationToken);
 
@@ -39,18 +40,31 @@ public abstract class DashboardSqlStore : IDashboardStore
     {
         await using var connection = await OpenConnectionAsync(cancellationToken);
         await using var transaction = await connection.BeginTransactionAsync(cancellationToken);
+        var triggers = DashboardSchema.Triggers(IsLevel, LevelOf, ImpressionsTriggerStatement, SameTransaction);
         if (!await DashboardSchemaExistsAsync(connection, transaction, cancellationToken))
         {
-            var statements = DashboardSchema.Tables
+            await RunAsync(connection, transaction, DashboardSchema.Tables
                 .Concat(HelperStatements)
                 .Concat(DashboardSchema.Backfill(IsLevel, LevelOf, ImpressionsBackfillStatement))
-                .Concat(DashboardSchema.Triggers(IsLevel, LevelOf, ImpressionsTriggerStatement, SameTransaction).SelectMany(CreateTriggerStatements))
-                .Append($"INSERT INTO dashboard_schema (version) VALUES ({DashboardSchema.Version})");
-            foreach (var statement in statements)
+                .Concat(triggers.SelectMany(CreateTriggerStatements))
+                .Append($"INSERT INTO dashboard_schema (version) VALUES ({DashboardSchema.Version})"), cancellationToken);
+        }
+        else
+        {
+            // The update takes the write lock first, so of two trackers starting on one database the second reads
+            // the version the first one left.
+            await RunAsync(connection, transaction, ["UPDATE dashboard_schema SET version = version"], cancellationToken);
+            await using var read = Command(connection, transaction, "SELECT MAX(version) FROM dashboard_schema");
+            var version = Convert.ToInt32(await read.ExecuteScalarAsync(cancellationToken));
+            if (version > DashboardSchema.Version)
+                throw new DashboardSchemaException(
+                    $"The dashboard's tables have version {version}, newer than this tracker ({DashboardSchema.Version}); use a newer tracker.");
+            if (version == 1)
             {
-                await using var command = Command(connection, transaction, statement);
-                command.CommandTimeout = 0;
-                await command.ExecuteNonQueryAsync(cancellationToken);
+                var playerTriggers = triggers.Where(DashboardSchema.OnPlayers).ToList();
+                await RunAsync(connection, transaction, DashboardSchema.MigrationFrom1(
+                        playerTriggers.Select(DropTriggerStatement).Concat(playerTriggers.SelectMany(CreateTriggerStatements)))
+                    .Append($"UPDATE dashboard_schema SET version = {DashboardSchema.Version}"), cancellationToken);
             }
         }
         // Indexes on tables the tracker may add after the dashboard's schema was made (its event intake).
@@ -72,13 +86,19 @@ public abstract class DashboardSqlStore : IDashboardStore
             .Concat(triggers.SelectMany(CreateTriggerStatements));
         await using var connection = await OpenConnectionAsync(cancellationToken);
         await using var transaction = await connection.BeginTransactionAsync(cancellationToken);
+        await RunAsync(connection, transaction, statements, cancellationToken);
+        await transaction.CommitAsync(cancellationToken);
+    }
+
+    /// <summary>Runs schema statements in order, without a time limit (a backfill reads every record).</summary>
+    private static async Task RunAsync(DbConnection connection, DbTransaction transaction, IEnumerable<string> statements, CancellationToken cancellationToken)
+    {
         foreach (var statement in statements)
         {
             await using var command = Command(connection, transaction, statement);
             command.CommandTimeout = 0;
             await command.ExecuteNonQueryAsync(cancellationToken);
         }
-        await transaction.CommitAsync(cancellationToken);
     }
 
     private protected abstract string DropTriggerStatement(RowTrigger trigger);
@@ -141,7 +161,7 @@ public abstract class DashboardSqlStore : IDashboardStore
     public async Task<DeviceFigures> GetDevicesAsync(int gameId, CancellationToken cancellationToken)
     {
         var devices = await QueryAsync(
-            $"SELECT device_model, device_os, COUNT(*) AS players FROM players WHERE game_id = @g GROUP BY device_model, device_os ORDER BY players DESC, device_model LIMIT {ListLimit}",
+            $"SELECT device_model, device_os, players FROM dashboard_devices WHERE game_id = @g AND players > 0 ORDER BY players DESC, device_model, device_os LIMIT {ListLimit}",
             c => Add(c, "g", gameId), r => new DeviceRow(r.GetString(0), r.GetString(1), Long(r, 2)), cancellationToken);
         var quality = await QueryAsync(
             "WITH votes AS (SELECT device_model, quality_setting, " +
@@ -159,8 +179,11 @@ public abstract class DashboardSqlStore : IDashboardStore
     public async Task<EventFigures> GetEventsAsync(int gameId, DateOnly today, int days, CancellationToken cancellationToken)
     {
         var sources = await QueryAsync(
-            "SELECT COALESCE(NULLIF(ref_source, ''), '(not reported)') AS source, COUNT(*) AS players FROM players WHERE game_id = @g " +
-            $"GROUP BY COALESCE(NULLIF(ref_source, ''), '(not reported)') ORDER BY players DESC, source LIMIT {ListLimit}",
+            // The reported sources from their partial index; the players without one are all the others.
+            $"WITH reported AS (SELECT ref_source AS source, COUNT(*) AS players FROM players WHERE game_id = @g AND {ReportedSource} GROUP BY ref_source) " +
+            "SELECT source, players FROM (SELECT source, players FROM reported UNION ALL " +
+            "SELECT '(not reported)', (SELECT COUNT(*) FROM players WHERE game_id = @g) - (SELECT COALESCE(SUM(players), 0) FROM reported)) counted " +
+            $"WHERE players > 0 ORDER BY players DESC, source LIMIT {ListLimit}",
             c => Add(c, "g", gameId), r => new EventCount(r.GetString(0), Long(r, 1)), cancellationToken);
         var from = (DayNumber(today) - days + 1) * DashboardSchema.DayMs;
         void Bind(DbCommand c)

@@ -38,7 +38,7 @@ internal sealed class DashboardHosting : IAsyncDisposable
         {
             await store.OpenAsync(cancellationToken);
         }
-        catch (Exception e) when (e is System.Data.Common.DbException)
+        catch (Exception e) when (e is System.Data.Common.DbException or DashboardSchemaException)
         {
             throw new TrackerStartupException($"The dashboard's tables could not be made or opened: {e.Message}", e);
         }

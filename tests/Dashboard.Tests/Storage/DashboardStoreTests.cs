@@ -61,10 +61,14 @@ public sealed class DashboardStoreTests
         Assert.Equal(before.Overview.Retention, after.Overview.Retention);
         Assert.Equal(before.Sessions.SessionLengths, after.Sessions.SessionLengths);
         Assert.Equal(before.Sessions.Impressions, after.Sessions.Impressions);
+        Assert.Equal(before.Devices.Devices, after.Devices.Devices);
 
-        // The triggers are back after the rebuild: new records count again.
+        // The triggers are back after the rebuild: new records count again, and a player whose handshake comes
+        // from another model moves to that model's row.
         await tracker.ProgressAsync(c, ("L002", 1, 10, 1));
         Assert.Equal(2, (await store.GetLevelFunnelAsync(1, default))[1].Started);
+        await tracker.InitializeAsync("device-c", "Model A");
+        Assert.Equal([new DeviceRow("Model A", "Linux 6", 3)], (await store.GetDevicesAsync(1, default)).Devices);
         if (store is IAsyncDisposable disposable) await disposable.DisposeAsync();
     }
 
@@ -118,6 +122,104 @@ public sealed class DashboardStoreTests
         Assert.Equal([2L, 0, 0, 0, 0, 0, 0, 1, 1], overview.Days.TakeLast(9).Select(d => d.NewPlayers));
         if (store is IAsyncDisposable disposable) await disposable.DisposeAsync();
     }
+
+    [Theory]
+    [MemberData(nameof(Stores))]
+    public async Task Attribution_sources_and_test_groups_count_the_players_that_have_them(string kind)
+    {
+        await using var database = await TestDatabase.CreateAsync(kind);
+        await using var tracker = await TrackerFixture.StartAsync(database.ConnectionString);
+        var ids = new List<string>();
+        foreach (var device in new[] { "s1", "s2", "s3", "s4" })
+            ids.Add((await tracker.InitializeAsync(device)).GetProperty("playerId").GetInt64().ToString(System.Globalization.CultureInfo.InvariantCulture));
+        async Task AttributeAsync(string id, string source) => await tracker.PostAsync("updatePlayerAppsFlyerAttributes", ("playerId", id),
+            ("conversionData", JsonSerializer.Serialize(new Dictionary<string, string> { ["af_status"] = "Non-organic", ["media_source"] = source })));
+        await AttributeAsync(ids[0], "ads_net");
+        await AttributeAsync(ids[1], "ads_net");
+        await AttributeAsync(ids[2], "video_net");
+        await tracker.PostAsync("updatePlayerAbTestAttributes", ("playerId", ids[0]), ("abTestId", "4"), ("abTestGroup", "2"));
+        await tracker.PostAsync("updatePlayerAbTestAttributes", ("playerId", ids[3]), ("abTestId", "4"), ("abTestGroup", "1"));
+
+        var store = Open(tracker, database);
+        var events = await store.GetEventsAsync(1, DateOnly.FromDateTime(DateTime.UtcNow), 30, default);
+        Assert.Equal([new EventCount("ads_net", 2), new EventCount("(not reported)", 1), new EventCount("video_net", 1)], events.Sources);
+        Assert.Equal([new AbTestGroupCount(4, 1, 1), new AbTestGroupCount(4, 2, 1)], await store.CountAbTestPlayersAsync(1, default));
+        if (store is IAsyncDisposable disposable) await disposable.DisposeAsync();
+    }
+
+    [Theory]
+    [MemberData(nameof(Stores))]
+    public async Task Tables_of_the_first_version_are_brought_up_to_date_when_the_tracker_starts(string kind)
+    {
+        await using var database = await TestDatabase.CreateAsync(kind);
+        var tracker = await TrackerFixture.StartAsync(database.ConnectionString);
+        var dataDirectory = Path.GetDirectoryName(tracker.Server.DashboardTokenPath)!;
+        try
+        {
+            await tracker.InitializeAsync("old-a", "Model A");
+            await tracker.InitializeAsync("old-b", "Model A");
+            await tracker.InitializeAsync("old-c", "Model B");
+            // Leave the database as the first version of the dashboard left it: no devices summary, and the
+            // indexes on every player and on the progress records by time.
+            await ExecuteAsync(tracker, database,
+                "DROP TABLE dashboard_devices", "DROP INDEX dashboard_players_source", "DROP INDEX dashboard_players_ab_test",
+                "CREATE INDEX dashboard_players_device ON players (game_id, device_model, device_os)",
+                "CREATE INDEX dashboard_players_source ON players (game_id, ref_source)",
+                "CREATE INDEX dashboard_players_ab_test ON players (game_id, ab_test_id, ab_test_group)",
+                "CREATE INDEX dashboard_progress_player_time ON progress (player_id, updated_at)",
+                "UPDATE dashboard_schema SET version = 1");
+        }
+        finally
+        {
+            tracker.Http.Dispose();
+            await tracker.Server.DisposeAsync(); // stopped, its data folder kept for the restart
+        }
+
+        await using var restarted = await TrackerFixture.StartAsync(database.ConnectionString, dataDirectory);
+        var store = Open(restarted, database);
+        Assert.Equal([new DeviceRow("Model A", "Linux 6", 2), new DeviceRow("Model B", "Linux 6", 1)], (await store.GetDevicesAsync(1, default)).Devices);
+        await restarted.InitializeAsync("new-d", "Model B");
+        await restarted.InitializeAsync("old-a", "Model B");
+        Assert.Equal([new DeviceRow("Model B", "Linux 6", 3), new DeviceRow("Model A", "Linux 6", 1)], (await store.GetDevicesAsync(1, default)).Devices);
+        Assert.Equal(4, (await store.GetOverviewAsync(1, DateOnly.FromDateTime(DateTime.UtcNow), 30, default)).Days[^1].NewPlayers);
+        Assert.Equal("2 dashboard_players_ab_test dashboard_players_source", await ScalarAsync(restarted, database,
+            "SELECT (SELECT MAX(version) FROM dashboard_schema) || ' ' || " + IndexNames(database)));
+        if (store is IAsyncDisposable disposable) await disposable.DisposeAsync();
+    }
+
+    /// <summary>The dashboard's indexes on the players and progress tables, by name, in one text.</summary>
+    private static string IndexNames(TestDatabase database) => database.ConnectionString is null
+        ? "(SELECT group_concat(name, ' ') FROM (SELECT name FROM sqlite_master WHERE type = 'index' AND tbl_name IN ('players', 'progress') AND name LIKE 'dashboard%' ORDER BY name))"
+        : "(SELECT string_agg(indexname, ' ' ORDER BY indexname) FROM pg_indexes WHERE tablename IN ('players', 'progress') AND indexname LIKE 'dashboard%')";
+
+    private static async Task ExecuteAsync(TrackerFixture tracker, TestDatabase database, params string[] statements)
+    {
+        await using var connection = Connect(tracker, database);
+        await connection.OpenAsync();
+        foreach (var sql in statements)
+        {
+            await using var command = connection.CreateCommand();
+            command.CommandText = sql;
+            await command.ExecuteNonQueryAsync();
+        }
+    }
+
+    private static async Task<string?> ScalarAsync(TrackerFixture tracker, TestDatabase database, string sql)
+    {
+        await using var connection = Connect(tracker, database);
+        await connection.OpenAsync();
+        await using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        return Convert.ToString(await command.ExecuteScalarAsync(), System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    private static System.Data.Common.DbConnection Connect(TrackerFixture tracker, TestDatabase database) => database.ConnectionString is { } connection
+        ? new Npgsql.NpgsqlConnection(connection)
+        : new Microsoft.Data.Sqlite.SqliteConnection(new Microsoft.Data.Sqlite.SqliteConnectionStringBuilder
+        {
+            DataSource = Path.Combine(Path.GetDirectoryName(tracker.Server.DashboardTokenPath)!, "tracker.db"),
+            Pooling = false,
+        }.ToString());
 
     private sealed record Figures(IReadOnlyList<LevelFunnelRow> Funnel, OverviewFigures Overview, SessionFigures Sessions, DeviceFigures Devices);
 

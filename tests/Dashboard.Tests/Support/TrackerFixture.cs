@@ -31,9 +31,10 @@ public sealed class TrackerFixture : IAsyncDisposable
 
     public string AdminToken => File.ReadAllText(Server.DashboardTokenPath).Trim();
 
-    public static async Task<TrackerFixture> StartAsync(string? database = null)
+    /// <param name="dataDirectory">A data folder of a tracker that ran before (a restart); by default a new one.</param>
+    public static async Task<TrackerFixture> StartAsync(string? database = null, string? dataDirectory = null)
     {
-        var dataDirectory = Directory.CreateTempSubdirectory("dashboard-test-").FullName;
+        dataDirectory ??= Directory.CreateTempSubdirectory("dashboard-test-").FullName;
         var server = await TrackerServer.StartAsync(new TrackerOptions
         {
             DataDirectory = dataDirectory,
