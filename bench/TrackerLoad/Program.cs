@@ -10,13 +10,14 @@ using Zovanteer.Tracker.Storage;
 // HTTPS connections, prints requests per second and latency percentiles, then checks the database count
 // against the accepted requests.
 //   dotnet run -c Release --project bench/TrackerLoad -- [--requests N] [--warmup N] [--connections 64]
-//       [--postgres "Host=...;Username=...;Database=postgres"] [--processes 2]
+//       [--rounds 5] [--postgres "Host=...;Username=...;Database=postgres"] [--processes 2]
 var requests = IntOption("--requests", 20_000);
 // Each endpoint first gets a warm-up of its own, as many requests as it is measured with by default: the runtime
 // compiles a path's code fully only after it ran for a while, and the write paths start cold after the noop.
 var warm = IntOption("--warmup", requests);
 var connections = IntOption("--connections", 64);
 var processes = IntOption("--processes", 1);
+var rounds = Math.Max(1, IntOption("--rounds", 5));
 var postgresAdmin = Option("--postgres");
 
 var dataDirectory = Path.Combine(Path.GetTempPath(), "zovanteer-tracker-bench-" + Guid.NewGuid().ToString("N"));
@@ -50,20 +51,51 @@ try
     var players = new long[requests + warm];
     var runId = Guid.NewGuid().ToString("N")[..8];
 
-    await RunAsync("warm-up (noop)", "noop", i => common + "&x=" + i, (_, _) => { }, requests, warm);
-    await RunAsync("noop (the ceiling)", "noop", i => common + "&x=" + i, (_, _) => { }, 0, requests);
     var initializeBody = (int i) =>
         $"{common}&platform=2&environment=3&deviceId=bench-{runId}-{i}&userAge=0&lang=en&deviceModel=Bench&deviceOs=Linux&clientVersion=1.3";
-    await RunAsync("warm-up (initialize)", "initialize", initializeBody, (i, body) => players[i] = ReadPlayerId(body), requests, warm);
-    await RunAsync("initialize", "initialize", initializeBody, (i, body) => players[i] = ReadPlayerId(body), 0, requests);
     var progressBody = (int i) => $"{common}&playerId={players[i]}&progress=" +
         Uri.EscapeDataString($$"""[{"stepName":"L{{i % 999 + 1:000}}","stepCount":1,"stepDuration":30,"status":1}]""");
-    var progress = await RunAsync("warm-up (progress)", "updatePlayerProgress", progressBody, (_, _) => { }, requests, warm)
-        + await RunAsync("updatePlayerProgress", "updatePlayerProgress", progressBody, (_, _) => { }, 0, requests);
     var sessionBody = (int i) => $"{common}&playerId={players[i]}&sessionData=" +
         Uri.EscapeDataString($$"""{"impressionDataList":[{"k":"{{players[i]}}_{{i}}","d":30,"i":"{}"}]}""");
-    var session = await RunAsync("warm-up (session)", "updateSessionData", sessionBody, (_, _) => { }, requests, warm)
-        + await RunAsync("updateSessionData", "updateSessionData", sessionBody, (_, _) => { }, 0, requests);
+    Endpoint[] endpoints =
+    [
+        new("noop (the ceiling)", "noop", i => common + "&x=" + i, (_, _) => { }),
+        new("initialize", "initialize", initializeBody, (i, body) => players[i] = ReadPlayerId(body)),
+        new("updatePlayerProgress", "updatePlayerProgress", progressBody, (_, _) => { }),
+        new("updateSessionData", "updateSessionData", sessionBody, (_, _) => { }),
+    ];
+
+    foreach (var endpoint in endpoints)
+    {
+        var warmUp = await RunAsync(endpoint, requests, warm);
+        endpoint.Accepted += warmUp.Ok;
+        Console.WriteLine($"warm-up ({endpoint.Path}){"",-8} {warmUp.Rate,9:F0} req/s   200s {warmUp.Ok}/{warm}");
+    }
+    // The measured requests in rounds, each endpoint in turn: how fast this machine runs drifts by tens of percent
+    // within a minute, and each endpoint is compared with the no-op of its own round.
+    var perRound = requests / rounds;
+    var measured = endpoints.Select(_ => new List<Phase>()).ToArray();
+    for (var round = 0; round < rounds; round++)
+    {
+        var line = $"round {round + 1}:";
+        for (var e = 0; e < endpoints.Length; e++)
+        {
+            var phase = await RunAsync(endpoints[e], round * perRound, perRound);
+            endpoints[e].Accepted += phase.Ok;
+            measured[e].Add(phase);
+            line += e == 0 ? $" noop {phase.Rate:F0}" : $", {endpoints[e].Path} {phase.Rate:F0} ({phase.Rate / measured[0][round].Rate:P0})";
+        }
+        Console.WriteLine(line);
+    }
+    for (var e = 0; e < endpoints.Length; e++)
+    {
+        var latencies = measured[e].SelectMany(p => p.Latencies).Order().ToArray();
+        var ratios = e == 0 ? "" : $"   median {Median(measured[e].Select((p, r) => p.Rate / measured[0][r].Rate)):P0} of its round's noop";
+        Console.WriteLine($"{endpoints[e].Title,-22} {Median(measured[e].Select(p => p.Rate)),9:F0} req/s   p50 {latencies[latencies.Length / 2],6:F2} ms   " +
+                          $"p99 {latencies[(int)(latencies.Length * 0.99)],6:F2} ms   200s {measured[e].Sum(p => p.Ok)}/{perRound * rounds}{ratios}");
+    }
+    var progress = endpoints[2].Accepted;
+    var session = endpoints[3].Accepted;
 
     foreach (var (process, _) in trackers)
     {
@@ -84,38 +116,33 @@ try
     Console.WriteLine(exact ? "Counts match the accepted requests exactly." : "COUNTS DIFFER from the accepted requests.");
     return exact ? 0 : 1;
 
-    async Task<long> RunAsync(string title, string endpoint, Func<int, string> body, Action<int, string> onOk, int first, int count)
+    async Task<Phase> RunAsync(Endpoint endpoint, int first, int count)
     {
-        if (count == 0) return 0;
         var latencies = new double[count];
         var ok = 0L;
         var next = -1;
         var clock = Stopwatch.StartNew();
         var workers = Enumerable.Range(0, connections).Select(worker => Task.Run(async () =>
         {
-            var url = trackers[worker % trackers.Count].Url + "/" + endpoint;
+            var url = trackers[worker % trackers.Count].Url + "/" + endpoint.Path;
             int n;
             while ((n = Interlocked.Increment(ref next)) < count)
             {
                 var i = first + n;
                 var started = Stopwatch.GetTimestamp();
-                using var content = new StringContent(body(i), System.Text.Encoding.UTF8, "application/x-www-form-urlencoded");
+                using var content = new StringContent(endpoint.Body(i), System.Text.Encoding.UTF8, "application/x-www-form-urlencoded");
                 using var response = await http.PostAsync(url, content);
                 var text = await response.Content.ReadAsStringAsync();
                 latencies[n] = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
                 if (response.StatusCode == HttpStatusCode.OK)
                 {
                     Interlocked.Increment(ref ok);
-                    onOk(i, text);
+                    endpoint.OnOk(i, text);
                 }
             }
         })).ToArray();
         await Task.WhenAll(workers);
-        var seconds = clock.Elapsed.TotalSeconds;
-        Array.Sort(latencies);
-        Console.WriteLine($"{title,-22} {count / seconds,9:F0} req/s   p50 {latencies[count / 2],6:F2} ms   " +
-                          $"p99 {latencies[(int)(count * 0.99)],6:F2} ms   200s {ok}/{count}");
-        return ok;
+        return new Phase(ok, count / clock.Elapsed.TotalSeconds, latencies);
     }
 }
 finally
@@ -126,6 +153,12 @@ finally
     }
     Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
     try { Directory.Delete(dataDirectory, true); } catch (IOException) { }
+}
+
+static double Median(IEnumerable<double> values)
+{
+    var sorted = values.Order().ToArray();
+    return sorted.Length % 2 == 1 ? sorted[sorted.Length / 2] : (sorted[sorted.Length / 2 - 1] + sorted[sorted.Length / 2]) / 2;
 }
 
 static long ReadPlayerId(string body)
@@ -195,3 +228,17 @@ string? Option(string name)
     var index = Array.IndexOf(args, name);
     return index >= 0 && index + 1 < args.Length ? args[index + 1] : null;
 }
+
+/// <summary>One endpoint the load generator drives: the body of its i-th request, what an accepted reply tells.</summary>
+sealed class Endpoint(string title, string path, Func<int, string> body, Action<int, string> onOk)
+{
+    public string Title { get; } = title;
+    public string Path { get; } = path;
+    public Func<int, string> Body { get; } = body;
+    public Action<int, string> OnOk { get; } = onOk;
+    /// <summary>Requests answered with 200, warm-up included.</summary>
+    public long Accepted { get; set; }
+}
+
+/// <summary>One run of an endpoint: accepted requests, requests per second, each request's latency in ms.</summary>
+sealed record Phase(long Ok, double Rate, double[] Latencies);
