@@ -83,7 +83,13 @@ public sealed class TrackerServer : IAsyncDisposable
             throw new TrackerStartupException($"The data folder {dataDirectory} cannot be made: {e.Message}", e);
         }
 
-        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = dataDirectory, Args = [] });
+        // The tracker is configured by its command line, not by files: no watcher on the data folder, which would
+        // wake on every write to the database's log.
+        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
+        {
+            ContentRootPath = dataDirectory,
+            Args = ["--hostBuilder:reloadConfigOnChange=false"],
+        });
         builder.Logging.ClearProviders();
         builder.Logging.AddSimpleConsole(o => o.SingleLine = true);
         builder.Logging.Configure(o => o.ActivityTrackingOptions = ActivityTrackingOptions.None);
