@@ -17,7 +17,7 @@ var requests = IntOption("--requests", 20_000);
 var warm = IntOption("--warmup", requests);
 var connections = IntOption("--connections", 64);
 var processes = IntOption("--processes", 1);
-var rounds = Math.Max(1, IntOption("--rounds", 5));
+var rounds = Math.Clamp(IntOption("--rounds", 5), 1, Math.Max(1, requests)); // every round measures at least one request
 var postgresAdmin = Option("--postgres");
 
 var dataDirectory = Path.Combine(Path.GetTempPath(), "zovanteer-tracker-bench-" + Guid.NewGuid().ToString("N"));
@@ -69,7 +69,7 @@ try
     {
         var warmUp = await RunAsync(endpoint, requests, warm);
         endpoint.Accepted += warmUp.Ok;
-        Console.WriteLine($"warm-up ({endpoint.Path}){"",-8} {warmUp.Rate,9:F0} req/s   200s {warmUp.Ok}/{warm}");
+        Console.WriteLine($"{"warm-up (" + endpoint.Path + ")",-34} {warmUp.Rate,9:F0} req/s   200s {warmUp.Ok}/{warm}");
     }
     // The measured requests in rounds, each endpoint in turn: how fast this machine runs drifts by tens of percent
     // within a minute, and each endpoint is compared with the no-op of its own round.

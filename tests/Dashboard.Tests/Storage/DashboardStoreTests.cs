@@ -13,7 +13,10 @@ public sealed class DashboardStoreTests
 
     private static DashboardSqlStore Open(TrackerFixture tracker, TestDatabase database) => database.ConnectionString is { } connection
         ? new PostgresDashboardStore(connection)
-        : new SqliteDashboardStore(Path.Combine(Path.GetDirectoryName(tracker.Server.DashboardTokenPath)!, "tracker.db"));
+        : new SqliteDashboardStore(TrackerFile(tracker));
+
+    /// <summary>The SQLite file of the tracker's data folder.</summary>
+    private static string TrackerFile(TrackerFixture tracker) => Path.Combine(Path.GetDirectoryName(tracker.Server.DashboardTokenPath)!, "tracker.db");
 
     [Theory]
     [MemberData(nameof(Stores))]
@@ -217,7 +220,7 @@ public sealed class DashboardStoreTests
         ? new Npgsql.NpgsqlConnection(connection)
         : new Microsoft.Data.Sqlite.SqliteConnection(new Microsoft.Data.Sqlite.SqliteConnectionStringBuilder
         {
-            DataSource = Path.Combine(Path.GetDirectoryName(tracker.Server.DashboardTokenPath)!, "tracker.db"),
+            DataSource = TrackerFile(tracker),
             Pooling = false,
         }.ToString());
 
