@@ -5,7 +5,8 @@ namespace Zovanteer.Tracker.Dashboard.Storage;
 
 /// <summary>
 /// The dashboard's reads on the tracker's database, shared by SQLite and PostgreSQL: each page is a handful of
-/// aggregate queries over the summary tables of <see cref="DashboardSchema"/> or over indexed tracker tables.
+/// aggregate queries over the summary tables of <see cref="DashboardSchema"/> (summed over their stripes) or over
+/// indexed tracker tables.
 /// </summary>
 public abstract class DashboardSqlStore : IDashboardStore
 {
@@ -35,17 +36,28 @@ public abstract class DashboardSqlStore : IDashboardStore
     /// <summary>Helper functions of this database that the backfill and the triggers use.</summary>
     protected virtual IEnumerable<string> HelperStatements => [];
 
+    /// <summary>How this database keeps the summary rows of concurrent transactions apart.</summary>
+    private protected abstract Striping Striping { get; }
+
+    /// <summary>The steps that give version 2's summary tables this database's striping.</summary>
+    private protected virtual IEnumerable<string> StripeSummaryTables() => [];
+
+    private IReadOnlyList<RowTrigger> Triggers() =>
+        DashboardSchema.Triggers(Striping, IsLevel, LevelOf, ImpressionsTriggerStatement, SameTransaction);
+
+    private IReadOnlyList<string> Backfill() => DashboardSchema.Backfill(Striping, IsLevel, LevelOf, ImpressionsBackfillStatement);
+
     /// <summary>Creates the dashboard's tables, fills them from existing data and adds the triggers, once.</summary>
     public virtual async Task OpenAsync(CancellationToken cancellationToken = default)
     {
         await using var connection = await OpenConnectionAsync(cancellationToken);
         await using var transaction = await connection.BeginTransactionAsync(cancellationToken);
-        var triggers = DashboardSchema.Triggers(IsLevel, LevelOf, ImpressionsTriggerStatement, SameTransaction);
+        var triggers = Triggers();
         if (!await DashboardSchemaExistsAsync(connection, transaction, cancellationToken))
         {
-            await RunAsync(connection, transaction, DashboardSchema.Tables
+            await RunAsync(connection, transaction, DashboardSchema.Tables(Striping)
                 .Concat(HelperStatements)
-                .Concat(DashboardSchema.Backfill(IsLevel, LevelOf, ImpressionsBackfillStatement))
+                .Concat(Backfill())
                 .Concat(triggers.SelectMany(CreateTriggerStatements))
                 .Append($"INSERT INTO dashboard_schema (version) VALUES ({DashboardSchema.Version})"), cancellationToken);
         }
@@ -59,11 +71,16 @@ public abstract class DashboardSqlStore : IDashboardStore
             if (version > DashboardSchema.Version)
                 throw new DashboardSchemaException(
                     $"The dashboard's tables have version {version}, newer than this tracker ({DashboardSchema.Version}); use a newer tracker.");
-            if (version == 1)
+            if (version < DashboardSchema.Version)
             {
-                var playerTriggers = triggers.Where(DashboardSchema.OnPlayers).ToList();
-                await RunAsync(connection, transaction, DashboardSchema.MigrationFrom1(
-                        playerTriggers.Select(DropTriggerStatement).Concat(playerTriggers.SelectMany(CreateTriggerStatements)))
+                // Each version's steps in turn, then the triggers made anew in their latest form.
+                var steps = new List<string>();
+                if (version <= 1) steps.AddRange(DashboardSchema.MigrationFrom1);
+                if (version <= 2) steps.AddRange(StripeSummaryTables());
+                await RunAsync(connection, transaction, triggers.Select(DropTriggerStatement)
+                    .Concat(steps)
+                    .Concat(HelperStatements)
+                    .Concat(triggers.SelectMany(CreateTriggerStatements))
                     .Append($"UPDATE dashboard_schema SET version = {DashboardSchema.Version}"), cancellationToken);
             }
         }
@@ -79,10 +96,10 @@ public abstract class DashboardSqlStore : IDashboardStore
     /// </summary>
     public async Task RebuildAsync(CancellationToken cancellationToken = default)
     {
-        var triggers = DashboardSchema.Triggers(IsLevel, LevelOf, ImpressionsTriggerStatement, SameTransaction);
+        var triggers = Triggers();
         var statements = triggers.Select(DropTriggerStatement)
-            .Concat(DashboardSchema.SummaryTables.Select(table => $"DELETE FROM {table}"))
-            .Concat(DashboardSchema.Backfill(IsLevel, LevelOf, ImpressionsBackfillStatement))
+            .Concat(DashboardSchema.SummaryTables.Select(table => $"DELETE FROM {table.Name}"))
+            .Concat(Backfill())
             .Concat(triggers.SelectMany(CreateTriggerStatements));
         await using var connection = await OpenConnectionAsync(cancellationToken);
         await using var transaction = await connection.BeginTransactionAsync(cancellationToken);
@@ -132,14 +149,17 @@ public abstract class DashboardSqlStore : IDashboardStore
     public Task<IReadOnlyList<LevelFunnelRow>> GetLevelFunnelAsync(int gameId, CancellationToken cancellationToken) =>
         QueryAsync(
             // The median of a level: the middle of the players ordered by their mean won run (of the two middle ones, their mean).
-            "WITH times AS (SELECT level, seconds, " +
+            "WITH won AS (SELECT level, seconds, CAST(SUM(players) AS BIGINT) AS players FROM dashboard_won_times " +
+            "WHERE game_id = @g GROUP BY level, seconds HAVING SUM(players) > 0), " +
+            "times AS (SELECT level, seconds, " +
             "CAST(SUM(players) OVER (PARTITION BY level ORDER BY seconds) AS BIGINT) AS running, " +
-            "CAST(SUM(players) OVER (PARTITION BY level) AS BIGINT) AS total " +
-            "FROM dashboard_won_times WHERE game_id = @g AND players > 0), " +
+            "CAST(SUM(players) OVER (PARTITION BY level) AS BIGINT) AS total FROM won), " +
             "medians AS (SELECT level, (MIN(CASE WHEN running >= (total + 1) / 2 THEN seconds END) + " +
-            "MIN(CASE WHEN running >= total / 2 + 1 THEN seconds END)) / 2.0 AS median FROM times GROUP BY level) " +
-            "SELECT l.level, l.started, l.won, l.failed, l.runs, l.won_runs, m.median FROM dashboard_levels l " +
-            "LEFT JOIN medians m ON m.level = l.level WHERE l.game_id = @g AND l.started > 0 ORDER BY l.level",
+            "MIN(CASE WHEN running >= total / 2 + 1 THEN seconds END)) / 2.0 AS median FROM times GROUP BY level), " +
+            "levels AS (SELECT level, SUM(started) AS started, SUM(won) AS won, SUM(failed) AS failed, SUM(runs) AS runs, " +
+            "SUM(won_runs) AS won_runs FROM dashboard_levels WHERE game_id = @g GROUP BY level) " +
+            "SELECT l.level, l.started, l.won, l.failed, l.runs, l.won_runs, m.median FROM levels l " +
+            "LEFT JOIN medians m ON m.level = l.level WHERE l.started > 0 ORDER BY l.level",
             c => Add(c, "g", gameId),
             r => new LevelFunnelRow(Int(r, 0), Long(r, 1), Long(r, 2), Long(r, 3), Long(r, 4), Long(r, 5), Double(r, 6)),
             cancellationToken);
@@ -147,13 +167,14 @@ public abstract class DashboardSqlStore : IDashboardStore
     public async Task<SessionFigures> GetSessionsAsync(int gameId, DateOnly today, int days, CancellationToken cancellationToken)
     {
         var activity = await GetDaysAsync(gameId, today, days, cancellationToken);
-        var counted = await QueryAsync("SELECT bucket, entries FROM dashboard_session_lengths WHERE game_id = @g",
+        var counted = await QueryAsync("SELECT bucket, SUM(entries) FROM dashboard_session_lengths WHERE game_id = @g GROUP BY bucket",
             c => Add(c, "g", gameId), r => (Bucket: Int(r, 0), Entries: Long(r, 1)), cancellationToken);
         var buckets = DashboardSchema.SessionBuckets.Select((from, i) => new Bucket(from,
             i + 1 < DashboardSchema.SessionBuckets.Length ? DashboardSchema.SessionBuckets[i + 1] : null,
             counted.Where(c => c.Bucket == from).Sum(c => c.Entries))).ToList();
         var impressions = await QueryAsync(
-            "SELECT network, format, impressions, revenue FROM dashboard_impressions WHERE game_id = @g ORDER BY impressions DESC, network, format",
+            "SELECT network, format, SUM(impressions), SUM(revenue) FROM dashboard_impressions WHERE game_id = @g " +
+            "GROUP BY network, format ORDER BY SUM(impressions) DESC, network, format",
             c => Add(c, "g", gameId), r => new ImpressionRow(r.GetString(0), r.GetString(1), Long(r, 2), Convert.ToDouble(r.GetValue(3))), cancellationToken);
         return new SessionFigures(activity, buckets, impressions);
     }
@@ -161,7 +182,8 @@ public abstract class DashboardSqlStore : IDashboardStore
     public async Task<DeviceFigures> GetDevicesAsync(int gameId, CancellationToken cancellationToken)
     {
         var devices = await QueryAsync(
-            $"SELECT device_model, device_os, players FROM dashboard_devices WHERE game_id = @g AND players > 0 ORDER BY players DESC, device_model, device_os LIMIT {ListLimit}",
+            "SELECT device_model, device_os, SUM(players) FROM dashboard_devices WHERE game_id = @g GROUP BY device_model, device_os " +
+            $"HAVING SUM(players) > 0 ORDER BY SUM(players) DESC, device_model, device_os LIMIT {ListLimit}",
             c => Add(c, "g", gameId), r => new DeviceRow(r.GetString(0), r.GetString(1), Long(r, 2)), cancellationToken);
         var quality = await QueryAsync(
             "WITH votes AS (SELECT device_model, quality_setting, " +
@@ -334,7 +356,8 @@ public abstract class DashboardSqlStore : IDashboardStore
             Add(c, "last", last);
         }
         var stored = await QueryAsync(
-            "SELECT day, new_players, active_players, sessions, play_seconds FROM dashboard_days WHERE game_id = @g AND day BETWEEN @first AND @last",
+            "SELECT day, SUM(new_players), SUM(active_players), SUM(sessions), SUM(play_seconds) FROM dashboard_days " +
+            "WHERE game_id = @g AND day BETWEEN @first AND @last GROUP BY day",
             Bind, r => new DailyActivity(DateOnly.FromDayNumber(DayOffset + Int(r, 0)), Long(r, 1), Long(r, 2), Long(r, 3), Long(r, 4)),
             cancellationToken);
         var byDay = stored.ToDictionary(d => d.Day);

@@ -43,21 +43,39 @@ public sealed class PostgresDashboardStore(string connectionString) : DashboardS
     ];
 
     /// <summary>
-    /// The triggers run at commit (deferred constraint triggers), one transaction at a time (a transaction-level
-    /// advisory lock): the summary rows are then locked only after all of the tracker's own rows, and always by one
-    /// transaction, so several tracker processes on one database cannot deadlock on them.
+    /// The triggers run at commit (deferred constraint triggers), after all of the tracker's own rows are locked.
+    /// Every transaction writes its summary rows into one stripe of <see cref="Stripes"/>, chosen by its connection,
+    /// and holds that stripe's transaction-level advisory lock while it does: concurrent commits of one tracker
+    /// (which pipelines them) and of several tracker processes mostly write different rows and so do not wait for
+    /// each other's flush; two that meet on one stripe take its rows one after the other and cannot deadlock.
     /// </summary>
     private protected override IEnumerable<string> CreateTriggerStatements(RowTrigger trigger)
     {
         yield return $"CREATE OR REPLACE FUNCTION {trigger.Name}_fn() RETURNS trigger LANGUAGE plpgsql AS $fn$ BEGIN " +
-                     $"PERFORM pg_advisory_xact_lock({SummaryLock}); " +
+                     $"PERFORM pg_advisory_xact_lock({SummaryLock}, {StripeOfTransaction}); " +
                      string.Join("; ", trigger.Statements) + "; RETURN NULL; END $fn$";
         var when = trigger.Condition is null ? "" : $" WHEN ({trigger.Condition})";
         yield return $"CREATE CONSTRAINT TRIGGER {trigger.Name} AFTER {trigger.Event} ON {trigger.Table} DEFERRABLE INITIALLY DEFERRED " +
                      $"FOR EACH ROW{when} EXECUTE FUNCTION {trigger.Name}_fn()";
     }
 
-    private const long SummaryLock = 74_203;
+    private const int SummaryLock = 74_203;
+
+    /// <summary>How many stripes the summary rows have: a page sums at most this many rows per figure.</summary>
+    public const int Stripes = 16;
+
+    // A connection's server process stays the same for all of its transactions; the tracker commits each batch on
+    // a pooled connection of its own.
+    private static readonly string StripeOfTransaction = $"pg_backend_pid() % {Stripes}";
+
+    private protected override Striping Striping => new(", stripe INTEGER NOT NULL DEFAULT 0", ", stripe", $", {StripeOfTransaction}");
+
+    private protected override IEnumerable<string> StripeSummaryTables() => DashboardSchema.SummaryTables.SelectMany(table => new[]
+    {
+        $"ALTER TABLE {table.Name} ADD COLUMN stripe INTEGER NOT NULL DEFAULT 0",
+        $"ALTER TABLE {table.Name} DROP CONSTRAINT {table.Name}_pkey",
+        $"ALTER TABLE {table.Name} ADD PRIMARY KEY ({table.KeyNames}, stripe)",
+    });
 
     // xmin is the id of the transaction that wrote the row version (the tracker writes no savepoints).
     protected override string SameTransaction => "o.xmin::text = (pg_current_xact_id()::text::bigint % 4294967296)::text";
@@ -74,7 +92,7 @@ public sealed class PostgresDashboardStore(string connectionString) : DashboardS
         $"SUM(CASE WHEN e->>'r' ~ {Number} THEN (e->>'r')::double precision ELSE 0 END)";
 
     private const string ImpressionUpsert =
-        " ON CONFLICT (game_id, network, format) DO UPDATE SET impressions = dashboard_impressions.impressions + excluded.impressions, " +
+        " ON CONFLICT (game_id, network, format, stripe) DO UPDATE SET impressions = dashboard_impressions.impressions + excluded.impressions, " +
         "revenue = dashboard_impressions.revenue + excluded.revenue";
 
     private static string ImpressionList(string text) =>
@@ -82,8 +100,8 @@ public sealed class PostgresDashboardStore(string connectionString) : DashboardS
 
     protected override string ImpressionsTriggerStatement =>
         "IF NEW.impression_data LIKE '%impressionDataList%' THEN " +
-        "INSERT INTO dashboard_impressions (game_id, network, format, impressions, revenue) " +
-        $"SELECT (SELECT game_id FROM players WHERE id = NEW.player_id), {ImpressionColumns} " +
+        "INSERT INTO dashboard_impressions (game_id, network, format, impressions, revenue, stripe) " +
+        $"SELECT (SELECT game_id FROM players WHERE id = NEW.player_id), {ImpressionColumns}, {StripeOfTransaction} " +
         $"FROM jsonb_array_elements({ImpressionList("NEW.impression_data")}) e WHERE jsonb_typeof(e) = 'object' GROUP BY 2, 3" +
         ImpressionUpsert + "; END IF";
 

@@ -44,6 +44,9 @@ public sealed class SqliteDashboardStore(string path) : DashboardSqlStore, IAsyn
 
     private protected override string DropTriggerStatement(RowTrigger trigger) => $"DROP TRIGGER IF EXISTS {trigger.Name}";
 
+    // One writer at a time: its summary rows need no stripes.
+    private protected override Striping Striping => Striping.None;
+
     // SQLite runs a trigger at once, with its statement: the second record of a pair always finds the first.
     protected override string SameTransaction => "0 = 1";
 

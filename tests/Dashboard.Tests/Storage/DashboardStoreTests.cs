@@ -162,6 +162,14 @@ public sealed class DashboardStoreTests
             await tracker.InitializeAsync("old-a", "Model A");
             await tracker.InitializeAsync("old-b", "Model A");
             await tracker.InitializeAsync("old-c", "Model B");
+            // On PostgreSQL the first versions' summary tables had no stripes either (a rebuild first puts all rows into one).
+            if (database.ConnectionString is not null)
+            {
+                await using (var rebuilt = (PostgresDashboardStore)Open(tracker, database)) await rebuilt.RebuildAsync();
+                foreach (var (table, key) in new[] { ("dashboard_levels", "game_id, level"), ("dashboard_won_times", "game_id, level, seconds"),
+                             ("dashboard_days", "game_id, day"), ("dashboard_session_lengths", "game_id, bucket"), ("dashboard_impressions", "game_id, network, format") })
+                    await ExecuteAsync(tracker, database, $"ALTER TABLE {table} DROP COLUMN stripe", $"ALTER TABLE {table} ADD PRIMARY KEY ({key})");
+            }
             // Leave the database as the first version of the dashboard left it: no devices summary, and the
             // indexes on every player and on the progress records by time.
             await ExecuteAsync(tracker, database,
@@ -185,9 +193,63 @@ public sealed class DashboardStoreTests
         await restarted.InitializeAsync("old-a", "Model B");
         Assert.Equal([new DeviceRow("Model B", "Linux 6", 3), new DeviceRow("Model A", "Linux 6", 1)], (await store.GetDevicesAsync(1, default)).Devices);
         Assert.Equal(4, (await store.GetOverviewAsync(1, DateOnly.FromDateTime(DateTime.UtcNow), 30, default)).Days[^1].NewPlayers);
-        Assert.Equal("2 dashboard_players_ab_test dashboard_players_source", await ScalarAsync(restarted, database,
+        Assert.Equal("3 dashboard_players_ab_test dashboard_players_source", await ScalarAsync(restarted, database,
             "SELECT (SELECT MAX(version) FROM dashboard_schema) || ' ' || " + IndexNames(database)));
         if (store is IAsyncDisposable disposable) await disposable.DisposeAsync();
+    }
+
+    [Fact]
+    public async Task On_postgres_two_commits_that_move_one_level_do_not_wait_for_each_other_and_the_funnel_sums_both()
+    {
+        await using var database = await TestDatabase.CreateAsync("postgres");
+        await using var tracker = await TrackerFixture.StartAsync(database.ConnectionString);
+        var a = (await tracker.InitializeAsync("device-a")).GetProperty("playerId").GetInt64();
+        var b = (await tracker.InitializeAsync("device-b")).GetProperty("playerId").GetInt64();
+        // Two connections whose transactions write different stripes.
+        var connections = new List<Npgsql.NpgsqlConnection>();
+        try
+        {
+            Npgsql.NpgsqlConnection? first = null, second = null;
+            for (var attempt = 0; attempt < 40 && second is null; attempt++)
+            {
+                var connection = new Npgsql.NpgsqlConnection(database.ConnectionString + ";Pooling=false");
+                await connection.OpenAsync();
+                connections.Add(connection);
+                var stripe = connection.ProcessID % PostgresDashboardStore.Stripes;
+                if (first is null) first = connection;
+                else if (stripe != first.ProcessID % PostgresDashboardStore.Stripes) second = connection;
+            }
+            Assert.NotNull(second);
+
+            // The first transaction adds its record and runs the summary triggers (which wait for commit otherwise),
+            // then stays open holding its summary rows.
+            await using var open = await first!.BeginTransactionAsync();
+            await RunAsync(first, $"INSERT INTO progress (player_id, step_name, status, step_count, step_duration, updated_at) VALUES ({a}, 'L001', 1, 1, 30, 0)");
+            await RunAsync(first, "SET CONSTRAINTS ALL IMMEDIATE");
+            // The second commits a record of the same level meanwhile; it would wait for the first (and fail here)
+            // if both wrote the same summary rows.
+            await using (var other = await second.BeginTransactionAsync())
+            {
+                await RunAsync(second, "SET LOCAL lock_timeout = '3s'");
+                await RunAsync(second, $"INSERT INTO progress (player_id, step_name, status, step_count, step_duration, updated_at) VALUES ({b}, 'L001', 0, 2, 50, 0)");
+                await other.CommitAsync();
+            }
+            await open.CommitAsync();
+        }
+        finally
+        {
+            foreach (var connection in connections) await connection.DisposeAsync();
+        }
+
+        await using var store = (PostgresDashboardStore)Open(tracker, database);
+        Assert.Equal([new LevelFunnelRow(1, 2, 1, 1, 3, 1, 30)], await store.GetLevelFunnelAsync(1, default));
+        Assert.Equal("2", await ScalarAsync(tracker, database, "SELECT COUNT(DISTINCT stripe) FROM dashboard_levels WHERE level = 1"));
+    }
+
+    private static async Task RunAsync(Npgsql.NpgsqlConnection connection, string sql)
+    {
+        await using var command = new Npgsql.NpgsqlCommand(sql, connection);
+        await command.ExecuteNonQueryAsync();
     }
 
     /// <summary>The dashboard's indexes on the players and progress tables, by name, in one text.</summary>
