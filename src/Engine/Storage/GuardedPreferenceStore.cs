@@ -1,4 +1,5 @@
 using Zovanteer.Engine.Logging;
+using Zovanteer.Engine.Platform;
 
 namespace Zovanteer.Engine.Storage;
 
@@ -98,7 +99,7 @@ public sealed class GuardedPreferenceStore : IPreferenceStore, IThreadPoolWorkIt
             if (_batchDepth == 0 || --_batchDepth > 0 || _busy || _unsaved.Count == 0 || _now() < _quietUntil) return;
             _busy = true;
         }
-        ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
+        BackgroundJobs.Run(this);
     }
 
     private sealed class BatchScope(GuardedPreferenceStore store) : IDisposable
@@ -136,7 +137,7 @@ public sealed class GuardedPreferenceStore : IPreferenceStore, IThreadPoolWorkIt
             if (_busy || _batchDepth > 0 || _now() < _quietUntil) return;
             _busy = true;
         }
-        ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
+        BackgroundJobs.Run(this);
     }
 
     void IThreadPoolWorkItem.Execute() => WriteAndRelease();

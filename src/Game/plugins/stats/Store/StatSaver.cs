@@ -1,3 +1,4 @@
+using Zovanteer.Engine.Platform;
 using Zovanteer.Engine.Storage;
 
 namespace Zovanteer.Plugins.VodStats;
@@ -53,7 +54,7 @@ internal sealed class StatSaver : IThreadPoolWorkItem
             if (_busy || _waiting.Count == 0) return;
             _busy = true;
         }
-        ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
+        BackgroundJobs.Run(this);
     }
 
     void IThreadPoolWorkItem.Execute() => WriteAndRelease();
