@@ -91,11 +91,13 @@ public static class UpgradeDataSerializer
 
         using var request = WebTransfer.Get(path).Send();
         Reading = request;
-        while (!request.IsDone)
+        // The file is taken in a later frame even when it was read at once: which frame it lands in must not
+        // depend on how fast the read thread ran.
+        do
         {
             Log.Info("Loading upgrades..");
             yield return null;
-        }
+        } while (!request.IsDone);
 
         Reading = null;
         if (request.Outcome != WebOutcome.Success)
