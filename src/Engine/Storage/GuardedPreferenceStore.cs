@@ -15,8 +15,12 @@ public sealed class GuardedPreferenceStore : IPreferenceStore, IThreadPoolWorkIt
     private readonly IPreferenceStore _inner;
     private readonly EngineLog _log;
     private readonly Func<DateTime> _now;
-    private readonly Dictionary<string, (PreferenceValue? Value, long Version)> _unsaved = new(StringComparer.Ordinal);
-    private readonly List<(string Key, PreferenceValue? Value, long Version)> _batch = new();
+    // Sized for every key a game writes in passing: while the file lags behind (a slow disk, a cool-down) the
+    // writes wait here, and a table that grew then would be garbage in the middle of play.
+    public const int KeysHeldWithoutGrowing = 512;
+
+    private readonly Dictionary<string, (PreferenceValue? Value, long Version)> _unsaved = new(KeysHeldWithoutGrowing, StringComparer.Ordinal);
+    private readonly List<(string Key, PreferenceValue? Value, long Version)> _batch = new(KeysHeldWithoutGrowing);
     private DateTime _quietUntil = DateTime.MinValue;
     private long _version;
     private int _batchDepth;

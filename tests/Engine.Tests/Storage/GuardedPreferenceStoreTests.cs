@@ -54,6 +54,29 @@ public sealed class GuardedPreferenceStoreTests : IDisposable
         Assert.Equal(("[1,2,3]", 3), (file.ReadString("queue"), file.ReadInt("sessions")));
     }
 
+    [Fact]
+    public void Writes_held_while_the_file_refuses_them_allocate_nothing_up_to_the_keys_it_is_sized_for()
+    {
+        var now = new DateTime(2026, 1, 1, 12, 0, 0, DateTimeKind.Utc);
+        var log = new EngineLog();
+        using var file = SqlitePreferenceStore.Open(_folder.File("prefs.db"), log);
+        var guarded = new GuardedPreferenceStore(file, log, () => now);
+        Sql("CREATE TRIGGER refuse_insert BEFORE INSERT ON preferences BEGIN SELECT RAISE(ABORT, 'disk is full'); END");
+        guarded.WriteInt("first", 1);
+        Assert.False(guarded.Flush(TimeSpan.FromSeconds(10))); // refused: the store holds writes in memory for its cool-down
+        guarded.WriteInt("first", 2); // reports the refusal
+
+        var keys = Enumerable.Range(0, GuardedPreferenceStore.KeysHeldWithoutGrowing - 1).Select(i => "key" + i).ToArray();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int round = 0; round < 3; round++)
+            foreach (var key in keys) guarded.WriteInt(key, round);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(GuardedPreferenceStore.KeysHeldWithoutGrowing, guarded.UnsavedCount);
+        Assert.Equal(2, guarded.ReadInt(keys[^1]));
+    }
+
     public void Dispose()
     {
         SqliteConnection.ClearAllPools();

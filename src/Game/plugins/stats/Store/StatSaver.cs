@@ -13,8 +13,9 @@ internal sealed class StatSaver : IThreadPoolWorkItem
 {
     private readonly IPreferenceStore _store;
     private readonly object _gate = new();
-    private readonly Dictionary<string, PendingWrite> _waiting = new(StringComparer.Ordinal);
-    private readonly List<PendingWrite> _batch = new();
+    // Room for every stat waiting at once while a slow write runs: growing in the middle of play would be garbage.
+    private readonly Dictionary<string, PendingWrite> _waiting = new(GuardedPreferenceStore.KeysHeldWithoutGrowing, StringComparer.Ordinal);
+    private readonly List<PendingWrite> _batch = new(GuardedPreferenceStore.KeysHeldWithoutGrowing);
     private long _version;
     private bool _busy;
     private string? _failure;
